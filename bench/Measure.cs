@@ -1,0 +1,34 @@
+using System.Diagnostics;
+
+namespace Catchfire.Bench;
+
+/// <summary>One measured operation: median time and bytes allocated per call.</summary>
+public readonly record struct Result(string name, double medianMicros, double bytesPerOp)
+{
+    public override string ToString() => $"{name,-44} {medianMicros,12:F3} µs/op {bytesPerOp,12:F1} B/op";
+}
+
+/// <summary>
+/// A plain harness: warms up, then times batches of calls and reports the median batch per call,
+/// with the bytes allocated on this thread per call. Medians keep a noisy shared machine honest.
+/// </summary>
+public static class Measure
+{
+    public static Result Run(string name, Action op, int batch = 100, int batches = 31, int warmup = 200)
+    {
+        for (var i = 0; i < warmup; i++) op();
+        var times = new double[batches];
+        long bytes = 0;
+        for (var b = 0; b < batches; b++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            for (var i = 0; i < batch; i++) op();
+            sw.Stop();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            times[b] = sw.Elapsed.TotalMicroseconds / batch;
+        }
+        Array.Sort(times);
+        return new Result(name, times[batches / 2], bytes / (double)(batch * batches));
+    }
+}

@@ -1,0 +1,75 @@
+using System.Collections;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Catchfire.Platform;
+
+/// <summary>
+/// Class-wide (static) state of the game's components: singletons' instance fields, registries,
+/// the game clock. The values each static field holds when its type is first seen are remembered,
+/// and every new world puts them back (collections are emptied in place), so worlds that follow
+/// each other in one process start alike. Types of the engine itself are left alone.
+/// </summary>
+public static class ClassState
+{
+    private static readonly object gate = new();
+    private static readonly HashSet<Assembly> assemblies = new();
+    private static readonly List<(FieldInfo field, object? initial)> fields = new();
+
+    /// <summary>Remembers the initial static values of every component type in the assembly (once per assembly).</summary>
+    public static void Capture(Assembly assembly)
+    {
+        lock (gate)
+        {
+            if (!assemblies.Add(assembly)) return;
+            foreach (var type in GameComponentTypes(assembly))
+                foreach (var f in StaticFields(type))
+                    fields.Add((f, f.GetValue(null)));
+        }
+    }
+
+    /// <summary>Puts every remembered static field back to its initial value.</summary>
+    public static void ResetAll()
+    {
+        lock (gate)
+        {
+            foreach (var (field, initial) in fields)
+            {
+                if (initial is IList list && !field.FieldType.IsArray)
+                {
+                    list.Clear();
+                    if (!field.IsInitOnly) field.SetValue(null, initial);
+                }
+                else if (initial is IDictionary dict)
+                {
+                    dict.Clear();
+                    if (!field.IsInitOnly) field.SetValue(null, initial);
+                }
+                else if (!field.IsInitOnly) field.SetValue(null, initial);
+            }
+        }
+    }
+
+    /// <summary>Component types of an assembly that belong to the game rather than the engine.</summary>
+    public static IEnumerable<Type> GameComponentTypes(Assembly assembly) =>
+        SafeTypes(assembly).Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsGenericTypeDefinition
+            && !(t.Namespace ?? "").StartsWith("Catchfire.Platform", StringComparison.Ordinal)
+            && !t.IsDefined(typeof(CompilerGeneratedAttribute)));
+
+    /// <summary>The static fields that make up a type's class-wide state (compiler-generated and constant fields excluded).</summary>
+    public static IEnumerable<FieldInfo> StaticFields(Type type) =>
+        type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+            .Where(f => !f.IsLiteral && !f.IsDefined(typeof(CompilerGeneratedAttribute)) && !f.Name.Contains('<'));
+
+    private static IEnumerable<Type> SafeTypes(Assembly assembly)
+    {
+        try { return assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t is not null)!; }
+    }
+
+    /// <summary>Captures the game library's own state as soon as it loads, before any of it runs.</summary>
+#pragma warning disable CA2255 // a library initializer on purpose: the initial values must be read before game code changes them
+    [ModuleInitializer]
+    internal static void CaptureGameLibrary() => Capture(typeof(ClassState).Assembly);
+#pragma warning restore CA2255
+}

@@ -1,0 +1,39 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Catchfire.Platform;
+
+/// <summary>
+/// What the world needs to know about a component type, worked out once per type: which hooks it
+/// overrides (only those are called each frame), a factory and a compiled field copier.
+/// </summary>
+internal sealed class ComponentTypeInfo
+{
+    private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> cache = new();
+
+    public readonly Type Type;
+    public readonly bool HasUpdate;
+    public readonly bool HasFixedUpdate;
+    public readonly Func<Component> Create;
+    public readonly Action<object, object, CopyContext> CopyFields;
+
+    private ComponentTypeInfo(Type type)
+    {
+        Type = type;
+        HasUpdate = Overrides(type, "Update");
+        HasFixedUpdate = Overrides(type, "FixedUpdate");
+        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+            ?? throw new InvalidOperationException($"Component type {type.Name} needs a parameterless constructor.");
+        Create = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
+        CopyFields = CopyPlan.For(type);
+    }
+
+    public static ComponentTypeInfo Get(Type type) => cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
+
+    private static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m is not null && m.DeclaringType != typeof(Component);
+    }
+}

@@ -1,0 +1,375 @@
+using System.Numerics;
+using Catchfire.Platform.Animation;
+using Catchfire.Platform.Audio;
+using Catchfire.Platform.Content;
+using Catchfire.Platform.Input;
+using Catchfire.Platform.Physics;
+using Catchfire.Platform.Rendering;
+using Catchfire.Platform.UI;
+
+namespace Catchfire.Platform;
+
+/// <summary>
+/// Owns a scene and runs its frames on one thread. A frame (<see cref="Step"/>):
+/// <list type="number">
+/// <item>takes the frame time (clamped) and the input snapshot; screen-space buttons see the input;</item>
+/// <item>first-frame hooks of behaviours that have not started, then every per-frame hook;</item>
+/// <item>fixed 50 Hz physics steps from the accumulated frame time: physics-step hooks, the physics step, trigger hooks;</item>
+/// <item>animation controllers advance on real frame time;</item>
+/// <item>queued destructions take effect.</item>
+/// </list>
+/// Creating a world resets the class-wide state of the game's behaviours.
+/// </summary>
+public sealed class World
+{
+    private readonly List<Entity> roots = new();
+    private readonly List<Component?> updateList = new();
+    private readonly List<Component?> fixedList = new();
+    private readonly List<Component> pendingStart = new();
+    private readonly List<Entity> destroyQueue = new();
+    private readonly List<Camera> cameras = new();
+    private int updateHoles, fixedHoles;
+    private bool inFrame;
+
+    public World(int seed = 0, ContentLibrary? content = null)
+    {
+        ClassState.ResetAll();
+        Content = content;
+        Layers = content?.Layers ?? LayerTable.Default;
+        Random = new GameRandom(seed);
+        Physics = new PhysicsWorld(this);
+        Animation = new AnimationSystem(this);
+        Ui = new UiSystem(this);
+    }
+
+    public WorldTime Time { get; } = new();
+    public GameRandom Random { get; }
+    public PhysicsWorld Physics { get; }
+    public AnimationSystem Animation { get; }
+    public UiSystem Ui { get; }
+    public AudioQueue Audio { get; } = new();
+    public DebugLog Log { get; } = new();
+    public LayerTable Layers { get; }
+    public ContentLibrary? Content { get; }
+
+    /// <summary>The input of the current frame; empty until the first frame.</summary>
+    public InputSnapshot Input { get; private set; } = InputSnapshot.Empty;
+
+    /// <summary>The root entities in order of creation.</summary>
+    public IReadOnlyList<Entity> Roots => roots;
+
+    /// <summary>The camera that draws the world: the first enabled camera on an active entity tagged "MainCamera", else the first enabled camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? any = null;
+            foreach (var c in cameras)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.Entity.Tag == "MainCamera") return c;
+                any ??= c;
+            }
+            return any;
+        }
+    }
+
+    /// <summary>Every camera of this world, in order of creation.</summary>
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    internal void AddCamera(Camera c) => cameras.Add(c);
+    internal void RemoveCamera(Camera c) => cameras.Remove(c);
+
+    /// <summary>Number of live entities (templates not counted).</summary>
+    public int EntityCount { get; private set; }
+
+    // ---- the frame ---------------------------------------------------------------------------
+
+    /// <summary>Runs one frame with the given frame time (seconds, clamped to 0.1) and input.</summary>
+    public void Step(float frameTime, InputSnapshot? input = null)
+    {
+        if (inFrame) throw new InvalidOperationException("World.Step called from inside a frame.");
+        inFrame = true;
+        try
+        {
+            var dt = WorldTime.Clamp(frameTime);
+            Time.DeltaTime = dt;
+            Input = input ?? InputSnapshot.Empty;
+            Audio.Clear(); // sounds the host did not take last frame are dropped, not stacked up
+
+            Ui.Process(Input);
+            RunStarts();
+            for (int i = 0, n = updateList.Count; i < n; i++)
+            {
+                var c = updateList[i];
+                if (c is not null && c.started && c.IsActiveAndEnabled && !c.Destroyed) c.RunUpdate();
+            }
+
+            Time.accumulator += dt;
+            var steps = 0;
+            var step = Time.FixedDeltaTime;
+            // The small epsilon keeps 0.02 + 0.02 + ... from falling a hair short of a whole step.
+            while (Time.accumulator >= step - 1e-7 && steps < Time.MaxStepsPerFrame)
+            {
+                for (int i = 0, n = fixedList.Count; i < n; i++)
+                {
+                    var c = fixedList[i];
+                    if (c is not null && c.started && c.IsActiveAndEnabled && !c.Destroyed) c.RunFixedUpdate();
+                }
+                Physics.Step(step);
+                Physics.DispatchTriggers();
+                Time.accumulator -= step;
+                Time.StepCount++;
+                steps++;
+            }
+            if (steps == Time.MaxStepsPerFrame && Time.accumulator >= step) Time.accumulator = 0;
+            if (Time.accumulator < 0) Time.accumulator = 0;
+            Time.StepsThisFrame = steps;
+
+            Animation.Advance(dt);
+            FlushDestroyed();
+            Time.Time += dt;
+            Time.FrameCount++;
+        }
+        finally
+        {
+            inFrame = false;
+        }
+    }
+
+    private void RunStarts()
+    {
+        // Index loop: a Start may copy templates whose behaviours then start in this same frame.
+        for (var i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            c.startQueued = false;
+            if (c.started || c.Destroyed) continue;
+            if (!c.IsActiveAndEnabled) continue; // queued again on its next enable
+            c.started = true;
+            c.RunStart();
+        }
+        pendingStart.Clear();
+    }
+
+    // ---- creation ----------------------------------------------------------------------------
+
+    /// <summary>Creates an empty live entity, at the root or under a parent.</summary>
+    public Entity CreateEntity(string name, Entity? parent = null)
+    {
+        var e = new Entity(name) { World = this };
+        EntityCount++;
+        if (parent is null) roots.Add(e);
+        else
+        {
+            if (parent.World != this) throw new InvalidOperationException($"Parent '{parent.Name}' belongs to another world.");
+            parent.AttachChildUnchecked(e);
+            e.RecomputeActiveUnchecked();
+        }
+        return e;
+    }
+
+    /// <summary>
+    /// Copies a template (or a live entity) at a world position and rotation. References inside
+    /// the copied tree point to the copy; references outside it are kept. Creation and enable
+    /// hooks of the copy have run when this returns.
+    /// </summary>
+    public Entity Copy(Entity template, Vector3 position, Quaternion rotation)
+    {
+        var root = EntityCopier.Copy(template, this, null, out var objects);
+        root.LocalPosition = position;
+        root.LocalRotation = rotation;
+        Activate(objects);
+        return root;
+    }
+
+    /// <summary>Copies a template at its own position and rotation.</summary>
+    public Entity Copy(Entity template)
+    {
+        var root = EntityCopier.Copy(template, this, null, out var objects);
+        Activate(objects);
+        return root;
+    }
+
+    /// <summary>Copies a template as a child of a parent, keeping the template's local transform.</summary>
+    public Entity Copy(Entity template, Entity parent)
+    {
+        if (parent.World != this) throw new InvalidOperationException($"Parent '{parent.Name}' belongs to another world.");
+        var root = EntityCopier.Copy(template, this, parent, out var objects);
+        Activate(objects);
+        return root;
+    }
+
+    /// <summary>Copies several root templates as one tree, so references between them are remapped (used for scenes).</summary>
+    public IReadOnlyList<Entity> CopyAll(IReadOnlyList<Entity> templates)
+    {
+        var copies = EntityCopier.CopyMany(templates, this, out var objects);
+        Activate(objects);
+        return copies;
+    }
+
+    /// <summary>Instantiates a loaded scene: every root of it, references between them remapped.</summary>
+    public IReadOnlyList<Entity> LoadScene(SceneDefinition scene) => CopyAll(scene.Roots);
+
+    internal void AddRoot(Entity e) => roots.Add(e);
+    internal void RemoveRoot(Entity e) => roots.Remove(e);
+
+    internal void RegisterCopiedEntity(Entity e, Entity? parent)
+    {
+        e.World = this;
+        EntityCount++;
+        if (parent is null) roots.Add(e);
+    }
+
+    // Creation hooks for a freshly copied tree: every Awake first, then the enable hooks.
+    private void Activate(SceneObject[] objects)
+    {
+        foreach (var o in objects)
+            if (o is Component c) Register(c);
+        foreach (var o in objects)
+            if (o is Component c && !c.awoken && !c.Destroyed) { c.awoken = true; c.RunAwake(); }
+        foreach (var o in objects)
+            if (o is Component c && !c.Destroyed) ComponentActiveChanged(c);
+    }
+
+    internal void ComponentCreated(Component c)
+    {
+        Register(c);
+        c.awoken = true;
+        c.RunAwake();
+        if (!c.Destroyed) ComponentActiveChanged(c);
+    }
+
+    private void Register(Component c)
+    {
+        var info = ComponentTypeInfo.Get(c.GetType());
+        if (info.HasUpdate) { c.updateSlot = updateList.Count; updateList.Add(c); }
+        if (info.HasFixedUpdate) { c.fixedSlot = fixedList.Count; fixedList.Add(c); }
+    }
+
+    /// <summary>Calls the enable or disable hook when a component's effective state differs from the last one it was told.</summary>
+    internal void ComponentActiveChanged(Component c)
+    {
+        if (!c.awoken || c.Destroyed) return;
+        var now = c.IsActiveAndEnabled && !c.Entity.Destroyed;
+        if (now == c.enabledNotified) return;
+        c.enabledNotified = now;
+        if (now)
+        {
+            if (!c.started && !c.startQueued) { c.startQueued = true; pendingStart.Add(c); }
+            c.RunOnEnable();
+        }
+        else c.RunOnDisable();
+    }
+
+    // ---- destruction -------------------------------------------------------------------------
+
+    /// <summary>
+    /// Queues an entity (and its subtree) for destruction at the end of the frame (the next frame
+    /// when called between frames). Until then it keeps working; afterwards
+    /// <see cref="SceneObject.Destroyed"/> is true. Null, destroyed and already queued entities are ignored.
+    /// </summary>
+    public void Destroy(Entity? entity)
+    {
+        if (entity is null || entity.Destroyed || entity.destroyQueued) return;
+        if (entity.World != this) throw new InvalidOperationException($"'{entity.Name}' is a template or belongs to another world; only live entities can be destroyed.");
+        entity.destroyQueued = true;
+        destroyQueue.Add(entity);
+    }
+
+    private void FlushDestroyed()
+    {
+        // Index loop: OnDestroy hooks may queue further destructions, handled in the same pass.
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            var e = destroyQueue[i];
+            if (e.Destroyed) continue;
+            DestroyNow(e);
+        }
+        destroyQueue.Clear();
+        if (updateHoles > 0) { Compact(updateList, static (c, i) => c.updateSlot = i); updateHoles = 0; }
+        if (fixedHoles > 0) { Compact(fixedList, static (c, i) => c.fixedSlot = i); fixedHoles = 0; }
+    }
+
+    private void DestroyNow(Entity root)
+    {
+        var subtree = new List<Entity>();
+        Collect(root, subtree);
+        foreach (var e in subtree)
+            foreach (var c in e.Components)
+                if (c.enabledNotified) { c.enabledNotified = false; c.RunOnDisable(); }
+        foreach (var e in subtree)
+            foreach (var c in e.Components)
+                if (c.awoken) c.RunOnDestroy();
+        if (root.Parent is null) roots.Remove(root);
+        else root.DetachFromParentUnchecked();
+        foreach (var e in subtree)
+        {
+            foreach (var c in e.Components)
+            {
+                c.Destroyed = true;
+                if (c.updateSlot >= 0) { updateList[c.updateSlot] = null; c.updateSlot = -1; updateHoles++; }
+                if (c.fixedSlot >= 0) { fixedList[c.fixedSlot] = null; c.fixedSlot = -1; fixedHoles++; }
+            }
+            e.Destroyed = true;
+            EntityCount--;
+        }
+    }
+
+    private static void Collect(Entity e, List<Entity> into)
+    {
+        into.Add(e);
+        foreach (var c in e.Children) Collect(c, into);
+    }
+
+    private static void Compact(List<Component?> list, Action<Component, int> setSlot)
+    {
+        var w = 0;
+        for (var r = 0; r < list.Count; r++)
+        {
+            var c = list[r];
+            if (c is null) continue;
+            list[w] = c;
+            setSlot(c, w);
+            w++;
+        }
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    // ---- queries -----------------------------------------------------------------------------
+
+    /// <summary>Every live entity, parents before children, roots in order of creation.</summary>
+    public IEnumerable<Entity> AllEntities()
+    {
+        for (var i = 0; i < roots.Count; i++)
+            foreach (var e in roots[i].SelfAndDescendants())
+                yield return e;
+    }
+
+    /// <summary>The first live entity with the tag, or null.</summary>
+    public Entity? FindWithTag(string tag)
+    {
+        foreach (var e in AllEntities())
+            if (e.Tag == tag) return e;
+        return null;
+    }
+
+    /// <summary>The first live entity with the name (anywhere in the hierarchy), or null.</summary>
+    public Entity? FindByName(string name)
+    {
+        foreach (var e in AllEntities())
+            if (e.Name == name) return e;
+        return null;
+    }
+
+    /// <summary>The first component of the type on any live entity, or null.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var e in AllEntities())
+        {
+            var c = e.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,114 @@
+namespace Catchfire.Platform.Content;
+
+/// <summary>
+/// Loads the content folder: every .yaml file under it, in path order. project.yaml at the top
+/// holds the project settings; every other file is a mapping whose keys are sections
+/// ("sprites", "templates", "scene", ...). All errors of a load are collected and thrown together
+/// as a <see cref="ContentException"/>.
+/// </summary>
+public static class ContentLoader
+{
+    /// <summary>The sections in the order they resolve; assets come before the entities that use them.</summary>
+    public static IReadOnlyList<IContentSection> CreateSections() => new IContentSection[]
+    {
+        new SpriteSection(),
+        new TemplateSection(),
+        new SceneSection(),
+    };
+
+    /// <summary>Loads a content folder, plus extra files from elsewhere (a scene given on the command line).</summary>
+    public static ContentLibrary Load(string root, TypeCatalog? catalog = null, IEnumerable<string>? extraFiles = null)
+    {
+        if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"Content folder '{root}' does not exist.");
+        var files = Directory.EnumerateFiles(root, "*.*", SearchOption.AllDirectories)
+            .Where(f => f.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".yml", StringComparison.OrdinalIgnoreCase))
+            .Select(f => (path: Path.GetRelativePath(root, f).Replace('\\', '/'), full: f))
+            .Where(f => !f.path.Split('/').Any(p => p.StartsWith('.')))
+            .OrderBy(f => f.path, StringComparer.Ordinal)
+            .Select(f => (f.path, File.ReadAllText(f.full)))
+            .ToList();
+        foreach (var extra in extraFiles ?? Array.Empty<string>())
+        {
+            var full = Path.GetFullPath(extra);
+            var rel = Path.GetRelativePath(Path.GetFullPath(root), full).Replace('\\', '/');
+            if (!rel.StartsWith("..", StringComparison.Ordinal) && !Path.IsPathRooted(rel)) continue; // already inside
+            if (!File.Exists(full)) throw new FileNotFoundException($"Scene file '{extra}' does not exist.", extra);
+            files.Add((extra.Replace('\\', '/'), File.ReadAllText(full)));
+        }
+        return LoadTexts(files, catalog, root);
+    }
+
+    /// <summary>Loads content from (path, text) pairs; the paths are what errors name.</summary>
+    public static ContentLibrary LoadTexts(IEnumerable<(string path, string text)> files, TypeCatalog? catalog = null, string root = "")
+    {
+        var library = new ContentLibrary { Root = root, Catalog = catalog ?? TypeCatalog.Default };
+        var ctx = new ContentLoadContext(library);
+        var sections = CreateSections();
+        var parsed = new List<(string path, YNode node)>();
+
+        foreach (var (path, text) in files)
+        {
+            ctx.AddFile(path, text);
+            var node = YamlReader.Parse(text, path, ctx.Errors);
+            if (node is not null) { parsed.Add((path, node)); CollectStrings(node, library.strings); }
+        }
+
+        var project = parsed.FirstOrDefault(p => p.path == "project.yaml");
+        if (project.node is not null) ReadProject(project.node, ctx);
+        library.Layers = new LayerTable(library.Project.layers);
+
+        foreach (var (path, node) in parsed)
+        {
+            if (path == "project.yaml") continue;
+            if (node is YScalar { IsNull: true }) continue;
+            if (ctx.ExpectMap(node, $"the top of {path}") is not { } map) continue;
+            foreach (var (key, value) in map.Entries)
+            {
+                var section = sections.FirstOrDefault(s => s.Key == key.Value);
+                if (section is null)
+                {
+                    ctx.Errors.Add(key, $"unknown section '{key.Value}' (expected one of: {string.Join(", ", sections.Select(s => s.Key))})");
+                    continue;
+                }
+                section.Declare(value, ctx);
+            }
+        }
+
+        foreach (var s in sections) s.Resolve(ctx);
+        ctx.Entities.Validate();
+
+        if (library.Project.startScene is { } start && !library.scenes.ContainsKey(start))
+            ctx.Errors.Add(project.node!, $"startScene '{start}' is not a scene file (scenes: {string.Join(", ", library.scenes.Keys)})");
+        ctx.Errors.ThrowIfAny();
+        return library;
+    }
+
+    private static void ReadProject(YNode node, ContentLoadContext ctx)
+    {
+        if (ctx.ExpectMap(node, "project.yaml") is not { } map) return;
+        ctx.CheckKeys(map, "project.yaml", "startScene", "layers");
+        var p = ctx.Library.Project;
+        if (map.Get("startScene") is { } s)
+            p.startScene = ctx.Values.Read<string>(s, "startScene");
+        if (map.Get("layers") is { } l)
+        {
+            var names = ctx.Values.Read<List<string>>(l, "layers") ?? new();
+            var seen = new HashSet<string>();
+            if (names.Count == 0) ctx.Errors.Add(l, "layers must name at least one layer");
+            if (names.Count > 32) ctx.Errors.Add(l, $"at most 32 layers, found {names.Count}");
+            foreach (var n in names)
+                if (!seen.Add(n)) ctx.Errors.Add(l, $"duplicate layer '{n}'");
+            if (names.Count is > 0 and <= 32 && seen.Count == names.Count) p.layers = names;
+        }
+    }
+
+    private static void CollectStrings(YNode node, SortedSet<string> into)
+    {
+        switch (node)
+        {
+            case YScalar s: if (s.Value.Length > 0) into.Add(s.Value); break;
+            case YSeq q: foreach (var i in q.Items) CollectStrings(i, into); break;
+            case YMap m: foreach (var (k, v) in m.Entries) { into.Add(k.Value); CollectStrings(v, into); } break;
+        }
+    }
+}

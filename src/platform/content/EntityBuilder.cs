@@ -1,0 +1,307 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Catchfire.Platform.Content;
+
+/// <summary>
+/// Builds template and scene trees from entity mappings:
+/// <code>
+/// name: Player            # a template's root takes the template's name when none is given
+/// tag: Player
+/// layer: Player
+/// active: true
+/// position: [0, 0]        # [x, y] or [x, y, z]
+/// rotation: 90            # degrees about z, or [x, y, z] Euler degrees
+/// scale: [1, 1]           # a number, [x, y] or [x, y, z]
+/// components:
+///   - SpriteRenderer: { sprite: hero, order: 2 }
+///   - Player: { controller: "@Player" }
+/// children:
+///   - name: EatPosition
+///   - template: $coin     # a copy of a template, with the keys above overriding its root
+///     with: { CoinEffect: { speed: 3 } }   # field overrides on the copy's components
+/// </code>
+/// A tree's structure is built first and its fields afterwards, so references may point
+/// anywhere in the tree and to any template.
+/// </summary>
+internal sealed class EntityBuilder
+{
+    private enum State { Declared, BuildingStructure, Structured, ResolvingFields, Complete }
+
+    private sealed class Decl
+    {
+        public required string Name;
+        public required YNode Node;
+        public required YScalar KeyNode;
+        public State State;
+        public Entity? Root;
+        public TreeScope? Scope;
+        public readonly List<PendingFields> Pending = new();
+    }
+
+    private sealed record PendingFields(Component Component, YMap? Fields, YNode At, TreeScope Scope);
+
+    private readonly ContentLoadContext ctx;
+    private readonly Dictionary<string, Decl> templates = new(StringComparer.Ordinal);
+    private readonly List<(string path, YNode node)> scenes = new();
+    private readonly List<(Component c, YNode at, Dictionary<string, YNode> fields)> toValidate = new();
+
+    private static readonly string[] EntityKeys = { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "with" };
+
+    public EntityBuilder(ContentLoadContext ctx) => this.ctx = ctx;
+
+    public void DeclareTemplates(YNode node)
+    {
+        if (ctx.ExpectMap(node, "templates") is not { } map) return;
+        foreach (var (key, value) in map.Entries)
+        {
+            if (templates.TryGetValue(key.Value, out var first))
+            {
+                ctx.Errors.Add(key, $"duplicate template '{key.Value}' (first defined at {first.KeyNode.Where})");
+                continue;
+            }
+            templates[key.Value] = new Decl { Name = key.Value, Node = value, KeyNode = key };
+        }
+    }
+
+    public void DeclareScene(string path, YNode node) => scenes.Add((path, node));
+
+    public void BuildTemplates()
+    {
+        foreach (var d in templates.Values) Complete(d, d.KeyNode);
+        foreach (var d in templates.Values)
+            if (d.Root is not null) ctx.Library.templates[d.Name] = d.Root;
+    }
+
+    public void BuildScenes()
+    {
+        foreach (var (path, node) in scenes)
+        {
+            if (ctx.Library.scenes.ContainsKey(path)) { ctx.Errors.Add(node, $"a second scene in '{path}'"); continue; }
+            var scope = new TreeScope($"scene '{path}'");
+            var pending = new List<PendingFields>();
+            if (node is YScalar { IsNull: true }) { }
+            else if (node is not YSeq seq) ctx.Errors.Add(node, $"scene must be a list of entities, found {node.Describe()}");
+            else
+                foreach (var item in seq.Items)
+                {
+                    var e = BuildEntity(item, null, scope, pending, null);
+                    if (e is not null) { scope.Roots.Add(e); scope.Index(e); }
+                }
+            foreach (var p in pending) ResolveFields(p);
+            ctx.Library.scenes[path] = new SceneDefinition(path, scope.Roots);
+        }
+    }
+
+    /// <summary>The root of a template for a "$name" reference (its structure is built if needed).</summary>
+    public Entity? TemplateForReference(string name, YNode at)
+    {
+        if (!templates.TryGetValue(name, out var d))
+        {
+            var near = templates.Keys.Where(k => TypeCatalog.Near(k, name)).Take(3).ToList();
+            ctx.Errors.Add(at, $"no template named '{name}'" + (near.Count > 0 ? $" (did you mean {string.Join(", ", near)}?)" : ""));
+            return null;
+        }
+        if (d.State == State.Declared) BuildStructure(d, at);
+        return d.Root;
+    }
+
+    public void Validate()
+    {
+        foreach (var (c, at, fields) in toValidate)
+            if (c is IContentValidation v) v.Validate(new ValidationContext(ctx, at, fields, ctx.Library));
+    }
+
+    // ---- templates ---------------------------------------------------------------------------
+
+    private void BuildStructure(Decl d, YNode at)
+    {
+        if (d.State == State.BuildingStructure)
+        {
+            ctx.Errors.Add(at, $"template '{d.Name}' contains a copy of itself");
+            return;
+        }
+        if (d.State != State.Declared) return;
+        d.State = State.BuildingStructure;
+        d.Scope = new TreeScope($"template '{d.Name}'");
+        d.Root = BuildEntity(d.Node, null, d.Scope, d.Pending, d.Name);
+        if (d.Root is not null) { d.Scope.Roots.Add(d.Root); d.Scope.Index(d.Root); }
+        d.State = State.Structured;
+    }
+
+    private Entity? Complete(Decl d, YNode at)
+    {
+        if (d.State is State.Declared or State.BuildingStructure) BuildStructure(d, at);
+        if (d.State == State.ResolvingFields)
+        {
+            ctx.Errors.Add(at, $"template '{d.Name}' is copied into a template that it refers to; break the cycle");
+            return null;
+        }
+        if (d.State == State.Structured)
+        {
+            d.State = State.ResolvingFields;
+            foreach (var p in d.Pending) ResolveFields(p);
+            d.Pending.Clear();
+            d.State = State.Complete;
+        }
+        return d.Root;
+    }
+
+    // ---- entities ----------------------------------------------------------------------------
+
+    private Entity? BuildEntity(YNode node, Entity? parent, TreeScope scope, List<PendingFields> pending, string? defaultName)
+    {
+        if (node is not YMap map)
+        {
+            ctx.Errors.Add(node, $"an entity must be a mapping (name, components, children...), found {node.Describe()}");
+            return null;
+        }
+        ctx.CheckKeys(map, "an entity", EntityKeys);
+
+        Entity entity;
+        if (map.Get("template") is { } templateNode)
+        {
+            var copy = InstanceOf(templateNode);
+            if (copy is null) return null;
+            entity = copy;
+            if (map.Get("with") is { } with) Overrides(entity, with, scope, pending);
+        }
+        else
+        {
+            entity = new Entity(defaultName ?? "Entity");
+            if (map.Get("with") is { } with) ctx.Errors.Add(with, "'with' overrides fields of a template copy; this entity has no 'template'");
+        }
+
+        if (map.Get("name") is { } nameNode && ctx.Values.Read<string>(nameNode, "name") is { Length: > 0 } name) entity.Name = name;
+        if (map.Get("tag") is { } tagNode && ctx.Values.Read<string>(tagNode, "tag") is { Length: > 0 } tag) entity.Tag = tag;
+        if (map.Get("layer") is { } layerNode) { var l = ctx.Values.ReadLayer(layerNode, ctx.Errors); if (l >= 0) entity.Layer = l; }
+        if (map.Get("active") is { } activeNode) entity.SetActiveSelfUnchecked(ctx.Values.Read<bool>(activeNode, "active"));
+        if (map.Get("position") is { } posNode) entity.LocalPosition = ctx.Values.Read<Vector3>(posNode, "position");
+        if (map.Get("rotation") is { } rotNode) entity.LocalRotation = Read<Quaternion>(rotNode, "rotation", Quaternion.Identity);
+        if (map.Get("scale") is { } scaleNode) entity.LocalScale = ReadScale(scaleNode);
+
+        if (parent is not null) parent.AttachChildUnchecked(entity);
+
+        if (map.Get("components") is { } comps)
+        {
+            if (comps is YSeq seq) foreach (var c in seq.Items) BuildComponent(entity, c, scope, pending);
+            else if (comps is not YScalar { IsNull: true }) ctx.Errors.Add(comps, $"components must be a list, found {comps.Describe()}");
+        }
+        if (map.Get("children") is { } kids)
+        {
+            if (kids is YSeq seq) foreach (var k in seq.Items) BuildEntity(k, entity, scope, pending, null);
+            else if (kids is not YScalar { IsNull: true }) ctx.Errors.Add(kids, $"children must be a list, found {kids.Describe()}");
+        }
+        entity.RecomputeActiveUnchecked();
+        return entity;
+    }
+
+    private T Read<T>(YNode n, string what, T fallback)
+    {
+        var v = ctx.Values.Read(typeof(T), n, null, what, ctx.Errors, out var ok);
+        return ok && v is T t ? t : fallback;
+    }
+
+    private Vector3 ReadScale(YNode n)
+    {
+        if (n is YScalar) { var s = ctx.Values.ReadFloat(n, "scale", 1); return new Vector3(s, s, s); }
+        if (n is YSeq { Items.Count: 2 } two)
+        {
+            var v = ctx.Values.Read<Vector2>(two, "scale");
+            return new Vector3(v.X, v.Y, 1);
+        }
+        return Read(n, "scale", Vector3.One);
+    }
+
+    private Entity? InstanceOf(YNode templateNode)
+    {
+        if (templateNode is not YScalar s || s.IsNull)
+        {
+            ctx.Errors.Add(templateNode, $"template expects a template name (\"$name\"), found {templateNode.Describe()}");
+            return null;
+        }
+        var name = s.Value.StartsWith('$') ? s.Value[1..] : s.Value;
+        if (!templates.TryGetValue(name, out var d))
+        {
+            TemplateForReference(name, templateNode); // reports the unknown name
+            return null;
+        }
+        var root = Complete(d, templateNode);
+        return root is null ? null : EntityCopier.Copy(root, null, null, out _);
+    }
+
+    private void Overrides(Entity instance, YNode with, TreeScope scope, List<PendingFields> pending)
+    {
+        if (ctx.ExpectMap(with, "with") is not { } map) return;
+        foreach (var (key, value) in map.Entries)
+        {
+            var type = ctx.Catalog.Find(key.Value, out var problem);
+            if (type is null) { ctx.Errors.Add(key, problem!); continue; }
+            var c = instance.GetComponent(type);
+            if (c is null) { ctx.Errors.Add(key, $"the template copy '{instance.Name}' has no {type.Name} to override"); continue; }
+            if (value is YMap fields) pending.Add(new PendingFields(c, fields, key, scope));
+            else if (value is not YScalar { IsNull: true }) ctx.Errors.Add(value, $"overrides of {type.Name} must be a mapping of fields, found {value.Describe()}");
+        }
+    }
+
+    private void BuildComponent(Entity entity, YNode node, TreeScope scope, List<PendingFields> pending)
+    {
+        YScalar? typeNode;
+        YNode? fieldsNode = null;
+        switch (node)
+        {
+            case YScalar s: typeNode = s; break;
+            case YMap { Entries.Count: 1 } m: typeNode = m.Entries[0].Key; fieldsNode = m.Entries[0].Value; break;
+            default:
+                ctx.Errors.Add(node, $"a component is written \"- Type\" or \"- Type: {{ field: value }}\", found {node.Describe()}");
+                return;
+        }
+        var type = ctx.Catalog.Find(typeNode.Value, out var problem);
+        if (type is null) { ctx.Errors.Add(typeNode, problem!); return; }
+
+        var c = ComponentTypeInfo.Get(type).Create();
+        entity.AttachComponentUnchecked(c);
+        YMap? fields = null;
+        if (fieldsNode is YMap fm) fields = fm;
+        else if (fieldsNode is not null and not YScalar { IsNull: true })
+            ctx.Errors.Add(fieldsNode, $"the fields of {type.Name} must be a mapping, found {fieldsNode.Describe()}");
+        pending.Add(new PendingFields(c, fields, typeNode, scope));
+    }
+
+    private void ResolveFields(PendingFields p)
+    {
+        var fieldNodes = new Dictionary<string, YNode>(StringComparer.Ordinal);
+        var type = p.Component.GetType();
+        if (p.Fields is not null)
+            foreach (var (key, value) in p.Fields.Entries)
+            {
+                if (key.Value == "enabled")
+                {
+                    p.Component.SetEnabledUnchecked(ctx.Values.Read<bool>(value, $"{type.Name}.enabled"));
+                    continue;
+                }
+                var f = ValueReader.SettableField(type, key.Value);
+                if (f is null) { ctx.Errors.Add(key, ValueReader.UnknownField(type, key.Value)); continue; }
+                var v = ctx.Values.Read(f.FieldType, value, p.Scope, $"{type.Name}.{f.Name}", ctx.Errors, out var ok);
+                if (ok) f.SetValue(p.Component, v);
+                fieldNodes[f.Name] = value;
+            }
+        toValidate.Add((p.Component, p.At, fieldNodes));
+    }
+}
+
+/// <summary>The "templates" section: a mapping of template names to entity trees.</summary>
+internal sealed class TemplateSection : IContentSection
+{
+    public string Key => "templates";
+    public void Declare(YNode node, ContentLoadContext ctx) => ctx.Entities.DeclareTemplates(node);
+    public void Resolve(ContentLoadContext ctx) => ctx.Entities.BuildTemplates();
+}
+
+/// <summary>The "scene" section: the list of root entities of the file's scene.</summary>
+internal sealed class SceneSection : IContentSection
+{
+    public string Key => "scene";
+    public void Declare(YNode node, ContentLoadContext ctx) => ctx.Entities.DeclareScene(node.File, node);
+    public void Resolve(ContentLoadContext ctx) => ctx.Entities.BuildScenes();
+}

@@ -1,0 +1,37 @@
+using Catchfire.Platform.Content;
+using Catchfire.Platform.Input;
+
+namespace Catchfire.Platform.Headless;
+
+/// <summary>
+/// A world playing a scene from content, fed by an <see cref="InputState"/>. The host and the
+/// headless runner both drive the game through this, frame by frame, so a recorded session
+/// replays the same way in both.
+/// </summary>
+public sealed class GameSession
+{
+    public GameSession(ContentLibrary content, SceneDefinition scene, int seed, int screenWidth = 1280, int screenHeight = 720)
+    {
+        Content = content;
+        Scene = scene;
+        Input = new InputState(screenWidth, screenHeight);
+        World = new World(seed, content);
+        World.LoadScene(scene);
+    }
+
+    public ContentLibrary Content { get; }
+    public SceneDefinition Scene { get; }
+    public World World { get; }
+    public InputState Input { get; }
+
+    /// <summary>Frames run so far; the events of a script's frame N apply before frame N runs.</summary>
+    public long Frame => World.Time.FrameCount;
+
+    /// <summary>Runs one frame with the input events applied so far.</summary>
+    public void RunFrame(float frameTime)
+    {
+        var snapshot = Input.NextFrame();
+        World.Step(frameTime, snapshot);
+        Input.EndFrame();
+    }
+}

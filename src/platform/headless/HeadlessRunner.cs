@@ -1,0 +1,80 @@
+using Catchfire.Platform.Content;
+using Catchfire.Platform.Input;
+
+namespace Catchfire.Platform.Headless;
+
+/// <summary>What a headless run should do.</summary>
+public sealed class RunOptions
+{
+    /// <summary>The content folder; found next to the program or above the working folder when null.</summary>
+    public string? ContentRoot;
+
+    /// <summary>Content already loaded (tests); ContentRoot is then ignored.</summary>
+    public ContentLibrary? Content;
+
+    /// <summary>The scene file; the project's start scene when null.</summary>
+    public string? Scene;
+
+    public long Frames = 600;
+    public float FrameTime = 1f / 60f;
+    public int Seed = 1;
+    public InputScript? Input;
+    public int ScreenWidth = 1280;
+    public int ScreenHeight = 720;
+
+    /// <summary>Where to write the state dump (JSON); none when null.</summary>
+    public string? DumpStatePath;
+
+    /// <summary>With a dump path: write a line every N frames (JSON lines) instead of one object at the end.</summary>
+    public int DumpEvery;
+
+    /// <summary>Component types content may use; the game library's when null.</summary>
+    public TypeCatalog? Catalog;
+}
+
+/// <summary>The outcome of a run: frames played, live entities and a hash of the world's state.</summary>
+public readonly record struct RunSummary(long frames, int entities, ulong hash)
+{
+    public override string ToString() => $"frames {frames}, entities {entities}, state hash {hash:x16}";
+}
+
+/// <summary>Runs a scene without a window at a fixed frame time, with a seed and an optional input script.</summary>
+public static class HeadlessRunner
+{
+    public static RunSummary Run(RunOptions o)
+    {
+        var session = CreateSession(o);
+        var player = o.Input is null ? null : new InputScriptPlayer(o.Input);
+        using var dump = o.DumpStatePath is null ? null : new StreamWriter(o.DumpStatePath);
+        for (long f = 0; f < o.Frames; f++)
+        {
+            player?.ApplyFrame(session.Frame, session.Input);
+            session.RunFrame(o.FrameTime);
+            if (dump is not null && o.DumpEvery > 0 && session.Frame % o.DumpEvery == 0)
+                dump.WriteLine(StateDump.Write(session.World, indented: false));
+        }
+        if (dump is not null && o.DumpEvery <= 0) dump.Write(StateDump.Write(session.World, indented: true));
+        return Summarize(session.World);
+    }
+
+    public static RunSummary Summarize(World world) => new(world.Time.FrameCount, world.EntityCount, StateHasher.Hash(world));
+
+    public static GameSession CreateSession(RunOptions o)
+    {
+        var content = o.Content;
+        string? sceneKey = o.Scene;
+        if (content is null)
+        {
+            var root = o.ContentRoot ?? ContentPaths.Find();
+            string[]? extra = null;
+            if (o.Scene is not null)
+            {
+                var (key, external) = ContentPaths.SceneKey(root, o.Scene);
+                sceneKey = key;
+                if (external) extra = new[] { o.Scene };
+            }
+            content = ContentLoader.Load(root, o.Catalog, extra);
+        }
+        return new GameSession(content, content.Scene(sceneKey), o.Seed, o.ScreenWidth, o.ScreenHeight);
+    }
+}

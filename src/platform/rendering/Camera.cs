@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Catchfire.Platform.Rendering;
+
+/// <summary>
+/// An orthographic camera centred on its entity, showing referenceWidth × referenceHeight world
+/// units (one unit per reference pixel). Conversions between window pixels and the world go
+/// through the letterboxed viewport.
+/// </summary>
+public sealed class Camera : Component
+{
+    public int referenceWidth = Viewport.ReferenceWidth;
+    public int referenceHeight = Viewport.ReferenceHeight;
+    public Color background = Color.Black;
+
+    public Viewport ViewportFor(int screenWidth, int screenHeight) => Viewport.For(screenWidth, screenHeight, referenceWidth, referenceHeight);
+
+    /// <summary>A window point (origin bottom-left, y up) to a world point at z = 0.</summary>
+    public Vector3 ScreenToWorld(Vector2 screen, int screenWidth, int screenHeight)
+    {
+        var r = ViewportFor(screenWidth, screenHeight).ScreenToReference(screen);
+        var c = Entity.Position;
+        return new Vector3(c.X + r.X - referenceWidth / 2f, c.Y + r.Y - referenceHeight / 2f, 0);
+    }
+
+    /// <summary>A world point to a window point (origin bottom-left, y up).</summary>
+    public Vector2 WorldToScreen(Vector3 world, int screenWidth, int screenHeight)
+    {
+        var c = Entity.Position;
+        var r = new Vector2(world.X - c.X + referenceWidth / 2f, world.Y - c.Y + referenceHeight / 2f);
+        return ViewportFor(screenWidth, screenHeight).ReferenceToScreen(r);
+    }
+
+    protected override void Awake() => World.AddCamera(this);
+    protected override void OnDestroy() => World.RemoveCamera(this);
+}

@@ -1,0 +1,18 @@
+namespace Catchfire.Platform.Rendering;
+
+public enum SpriteMaskInteraction { none, visibleInsideMask, visibleOutsideMask }
+
+/// <summary>
+/// Draws a sprite at its entity, through the entity's full world transform (a half turn about x or
+/// y mirrors it). Higher order draws later (on top).
+/// </summary>
+public sealed class SpriteRenderer : Component
+{
+    public Sprite? sprite;
+    public int frame;
+    public Color color = Color.White;
+    public bool flipX;
+    public bool flipY;
+    public int order;
+    public SpriteMaskInteraction maskInteraction;
+}

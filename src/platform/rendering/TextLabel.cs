@@ -1,0 +1,16 @@
+namespace Catchfire.Platform.Rendering;
+
+public enum TextAlignment { left, center, right }
+
+/// <summary>
+/// A line (or lines) of text at its entity. In the world, size is in world units (reference
+/// pixels); on a screen-space entity it is in reference pixels scaled like the world.
+/// </summary>
+public sealed class TextLabel : Component
+{
+    public string text = "";
+    public float fontSize = 16;
+    public TextAlignment alignment = TextAlignment.center;
+    public Color color = Color.White;
+    public int order;
+}

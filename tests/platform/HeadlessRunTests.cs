@@ -1,0 +1,116 @@
+using System.Text.Json;
+using Catchfire.Platform.Headless;
+using Catchfire.Platform.Input;
+using Catchfire.Tests.Support;
+
+namespace Catchfire.Tests.Platform;
+
+public class HeadlessRunTests
+{
+    private const string Scene = """
+        scene:
+          - name: Hero
+            tag: Player
+            components: [ { ArrowMover: { speed: 60 } } ]
+          - { name: Noise, components: [ RandomStepper ] }
+          - { name: M1, components: [ Member ] }
+          - { name: M2, components: [ Member ] }
+        """;
+
+    [Fact]
+    public void A_seeded_run_of_the_shipped_content_gives_the_same_state_twice()
+    {
+        var a = HeadlessRunner.Run(new RunOptions { Frames = 600, Seed = 7 });
+        var b = HeadlessRunner.Run(new RunOptions { Frames = 600, Seed = 7 });
+        var other = HeadlessRunner.Run(new RunOptions { Frames = 600, Seed = 8 });
+
+        Assert.Equal(600, a.frames);
+        Assert.Equal(a, b);
+        Assert.NotEqual(a.hash, other.hash); // the hash does see the state
+    }
+
+    [Fact]
+    public void An_input_script_drives_the_scene_and_the_state_dump_shows_it()
+    {
+        var script = InputScript.Parse("""
+            # hold right for one second, tap space twice
+            0 key down Right
+            10 key down Space
+            11 key up Space
+            30 key down Space
+            31 key up Space
+            60 key up Right
+            """, "walk.input");
+        var dumpPath = Path.Combine(Path.GetTempPath(), $"catchfire-dump-{Guid.NewGuid():N}.json");
+        try
+        {
+            var summary = HeadlessRunner.Run(new RunOptions
+            {
+                Content = TestContent.Load(("scene.yaml", Scene)),
+                Scene = "scene.yaml",
+                Frames = 120,
+                Input = script,
+                DumpStatePath = dumpPath,
+            });
+            Assert.Equal(120, summary.frames);
+
+            using var doc = JsonDocument.Parse(File.ReadAllText(dumpPath));
+            var root = doc.RootElement;
+            Assert.Equal(120, root.GetProperty("frame").GetInt64());
+            Assert.Equal(2, root.GetProperty("registries").GetProperty("Member.members").GetInt32());
+            Assert.Equal(2, root.GetProperty("classState").GetProperty("Member.created").GetInt32());
+            var player = root.GetProperty("player");
+            Assert.Equal(60f, player.GetProperty("position")[0].GetSingle(), 3); // 60 frames × 1/60 s × 60 units/s
+            Assert.Equal(2, player.GetProperty("components").GetProperty("ArrowMover").GetProperty("spacePresses").GetInt32());
+        }
+        finally
+        {
+            File.Delete(dumpPath);
+        }
+    }
+
+    [Fact]
+    public void A_dump_interval_writes_one_json_line_every_n_frames()
+    {
+        var dumpPath = Path.Combine(Path.GetTempPath(), $"catchfire-dump-{Guid.NewGuid():N}.jsonl");
+        try
+        {
+            HeadlessRunner.Run(new RunOptions
+            {
+                Content = TestContent.Load(("scene.yaml", Scene)),
+                Scene = "scene.yaml",
+                Frames = 30,
+                DumpStatePath = dumpPath,
+                DumpEvery = 10,
+            });
+            var frames = File.ReadAllLines(dumpPath).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("frame").GetInt64());
+            Assert.Equal(new long[] { 10, 20, 30 }, frames);
+        }
+        finally
+        {
+            File.Delete(dumpPath);
+        }
+    }
+
+    [Fact]
+    public void A_broken_input_script_names_every_bad_line()
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse("0 key down Space\nx key up Space\n3 key sideways Space\n4 jump\n2 key up Space\n", "bad.input"));
+        Assert.Contains("bad.input:2: expected a frame number, found 'x'", e.Message);
+        Assert.Contains("bad.input:3: expected 'down' or 'up', found 'sideways'", e.Message);
+        Assert.Contains("bad.input:4: unknown event 'jump'", e.Message);
+        Assert.Contains("bad.input:5: frame 2 comes after frame 4", e.Message);
+    }
+
+    [Fact]
+    public void A_script_written_out_reads_back_the_same()
+    {
+        var script = new InputScript();
+        script.Add(0, InputEvent.ScreenSize(1280, 720));
+        script.Add(3, InputEvent.TouchAt(2, TouchPhase.Began, 10.5f, 20.25f));
+        script.Add(4, InputEvent.KeyDown(Key.Space));
+        script.Add(4, InputEvent.MouseUp(MouseButton.Right));
+        script.Add(9, InputEvent.PointerAt(1f / 3, 2));
+        Assert.Equal(script.Events, InputScript.Parse(script.ToString()).Events);
+    }
+}

@@ -1,0 +1,116 @@
+using Catchfire.Platform;
+using Catchfire.Tests.Support;
+
+namespace Catchfire.Tests.Platform;
+
+public class LifecycleTests
+{
+    private const string Templates = """
+        templates:
+          pair:
+            components: [ { HookRecorder: { label: P } } ]
+            children:
+              - name: Child
+                components: [ { HookRecorder: { label: C } } ]
+          sleeper:
+            components: [ { HookRecorder: { label: P } } ]
+            children:
+              - name: Child
+                active: false
+                components: [ { HookRecorder: { label: C } } ]
+        """;
+
+    private static World NewWorld(out Entity pair, out Entity sleeper)
+    {
+        var lib = TestContent.Load(("t.yaml", Templates));
+        var world = new World(1, lib);
+        pair = lib.Template("pair");
+        sleeper = lib.Template("sleeper");
+        return world;
+    }
+
+    public static TheoryData<string, string> Scenarios => new()
+    {
+        // Creation and enable hooks run inside the copy: every Awake first, then the enables.
+        { "copy", "P:Awake C:Awake P:OnEnable C:OnEnable" },
+        // The first frame starts each behaviour before its first update; no physics step yet at 1/60 s.
+        { "copy, frame", "P:Awake C:Awake P:OnEnable C:OnEnable P:Start C:Start P:Update C:Update" },
+        { "copy, 2 frames", "P:Awake C:Awake P:OnEnable C:OnEnable P:Start C:Start P:Update C:Update P:Update C:Update P:FixedUpdate C:FixedUpdate" },
+        // Destruction waits for the end of the frame: the frame's own update still runs.
+        { "copy, frame, destroy in frame", "P:Awake C:Awake P:OnEnable C:OnEnable P:Start C:Start P:Update C:Update P:Update C:Update P:FixedUpdate C:FixedUpdate P:OnDisable C:OnDisable P:OnDestroy C:OnDestroy" },
+        // An inactive child is created (Awake) but neither enabled nor started until it is activated.
+        { "sleeper, frame", "P:Awake C:Awake P:OnEnable P:Start P:Update" },
+        { "sleeper, frame, wake, frame", "P:Awake C:Awake P:OnEnable P:Start P:Update C:OnEnable C:Start P:Update C:Update P:FixedUpdate C:FixedUpdate" },
+        // Disabling a behaviour calls OnDisable at once and stops its updates; it does not start again.
+        { "copy, frame, disable child, frame", "P:Awake C:Awake P:OnEnable C:OnEnable P:Start C:Start P:Update C:Update C:OnDisable P:Update P:FixedUpdate" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scenarios))]
+    public void Hooks_run_in_lifecycle_order(string scenario, string expected)
+    {
+        var world = NewWorld(out var pair, out var sleeper);
+        HookRecorder.log.Clear();
+        Entity? e = null;
+        foreach (var step in scenario.Split(", "))
+        {
+            switch (step)
+            {
+                case "copy": e = world.Copy(pair); break;
+                case "sleeper": e = world.Copy(sleeper); break;
+                case "frame": world.Step(1 / 60f); break;
+                case "2 frames": world.Step(1 / 60f); world.Step(1 / 60f); break;
+                case "wake": e!.FindChild("Child")!.SetActive(true); break;
+                case "disable child": e!.FindChild("Child")!.GetComponent<HookRecorder>()!.Enabled = false; break;
+                case "destroy in frame":
+                    e!.GetComponent<HookRecorder>()!.destroySelfInUpdate = true;
+                    world.Step(1 / 60f);
+                    break;
+                default: throw new ArgumentException(step);
+            }
+        }
+        Assert.Equal(expected, string.Join(" ", HookRecorder.log));
+    }
+
+    [Fact]
+    public void Destroying_registry_members_while_walking_it_takes_effect_at_the_end_of_the_frame()
+    {
+        var world = TestContent.World("""
+            scene:
+              - { name: A, components: [ Member ] }
+              - { name: B, components: [ Member ] }
+              - { name: C, components: [ Member ] }
+            """);
+        Assert.Equal(3, Member.members.Count);
+
+        var visited = 0;
+        foreach (var m in Member.members)
+        {
+            world.Destroy(m.Entity);
+            visited++;
+        }
+        Assert.Equal(3, visited);
+        Assert.Equal(3, Member.members.Count); // nothing leaves before the frame ends
+        var first = Member.members[0].Entity;
+
+        world.Step(1 / 60f);
+
+        Assert.Empty(Member.members);
+        Assert.True(first.Destroyed);
+        Assert.False(SceneObject.Exists(first));
+        Assert.Equal(0, world.EntityCount);
+    }
+
+    [Fact]
+    public void A_new_world_resets_class_wide_state()
+    {
+        TestContent.World("scene: [ { name: A, components: [ Member ] } ]");
+        Assert.Single(Member.members);
+        Assert.Equal(1, Member.created);
+
+        TestContent.World("scene: []");
+
+        Assert.Empty(Member.members);
+        Assert.Equal(0, Member.created);
+    }
+}

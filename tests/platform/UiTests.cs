@@ -1,0 +1,84 @@
+using Catchfire.Platform;
+using Catchfire.Platform.Input;
+using Catchfire.Tests.Support;
+
+namespace Catchfire.Tests.Platform;
+
+public class UiTests
+{
+    // A 1280×720 window shows the world at scale 2; the button sits at (100, 100), 32×16 reference pixels.
+    private const string Scene = """
+        scene:
+          - name: Camera
+            tag: MainCamera
+            components: [ Camera ]
+          - name: Target
+            tag: Player
+            components: [ Holder, ArrowMover ]
+          - name: Hud
+            components: [ ScreenSpace ]
+            children:
+              - name: Poke
+                position: [100, 100]
+                components:
+                  - Button: { size: [32, 16], holdKey: Space, onClick: [ { target: "@Target", call: Holder.Poke } ] }
+        """;
+
+    private static (World world, Holder target, ArrowMover mover) Build()
+    {
+        var world = TestContent.World(Scene);
+        var target = world.FindByName("Target")!;
+        return (world, target.GetComponent<Holder>()!, target.GetComponent<ArrowMover>()!);
+    }
+
+    [Theory]
+    [InlineData(110, 105, 1)]  // inside (half size is 32×16 at scale 2)
+    [InlineData(133, 100, 0)]  // just outside on the right edge (132)
+    public void A_mouse_click_inside_the_button_fires_its_event(float x, float y, int clicks)
+    {
+        var (world, target, _) = Build();
+        var input = new InputState();
+        input.Apply(InputEvent.PointerAt(x, y));
+        input.Apply(InputEvent.MouseDown(MouseButton.Left));
+        world.Step(1 / 60f, input.NextFrame()); input.EndFrame();
+        Assert.Equal(0, target.count); // a click fires on release
+        input.Apply(InputEvent.MouseUp(MouseButton.Left));
+        world.Step(1 / 60f, input.NextFrame()); input.EndFrame();
+        Assert.Equal(clicks, target.count);
+    }
+
+    [Fact]
+    public void A_touch_on_a_hold_button_holds_its_key_and_clicks_when_lifted_inside()
+    {
+        var (world, target, mover) = Build();
+        var input = new InputState();
+        input.Apply(InputEvent.TouchAt(3, TouchPhase.Began, 95, 95));
+        world.Step(1 / 60f, input.NextFrame()); input.EndFrame();
+        Assert.True(world.Input.GetKey(Key.Space));
+        Assert.Equal(1, mover.spacePresses);
+
+        world.Step(1 / 60f, input.NextFrame()); input.EndFrame(); // still held: no second press
+        Assert.True(world.Input.GetKey(Key.Space));
+        Assert.Equal(1, mover.spacePresses);
+
+        input.Apply(InputEvent.TouchAt(3, TouchPhase.Ended, 95, 95));
+        world.Step(1 / 60f, input.NextFrame()); input.EndFrame();
+        world.Step(1 / 60f, input.NextFrame()); input.EndFrame();
+        Assert.False(world.Input.GetKey(Key.Space));
+        Assert.Equal(1, target.count);
+    }
+
+    [Fact]
+    public void Tab_gives_the_button_focus_and_Enter_uses_it()
+    {
+        var (world, target, _) = Build();
+        var input = new InputState();
+        input.Apply(InputEvent.KeyDown(Key.Tab));
+        world.Step(1 / 60f, input.NextFrame()); input.EndFrame();
+        Assert.True(world.Ui.Buttons[0].Focused);
+        input.Apply(InputEvent.KeyUp(Key.Tab));
+        input.Apply(InputEvent.KeyDown(Key.Enter));
+        world.Step(1 / 60f, input.NextFrame()); input.EndFrame();
+        Assert.Equal(1, target.count);
+    }
+}

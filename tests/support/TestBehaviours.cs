@@ -1,0 +1,93 @@
+using System.Numerics;
+using Catchfire.Platform;
+using Catchfire.Platform.Input;
+
+namespace Catchfire.Tests.Support;
+
+/// <summary>Writes every hook it receives into a class-wide log, as "name:Hook".</summary>
+public sealed class HookRecorder : Behaviour
+{
+    public static readonly List<string> log = new();
+    public string label = "";
+    public bool destroySelfInUpdate;
+
+    private void Note(string hook) => log.Add($"{label}:{hook}");
+    protected override void Awake() => Note("Awake");
+    protected override void OnEnable() => Note("OnEnable");
+    protected override void Start() => Note("Start");
+    protected override void Update()
+    {
+        Note("Update");
+        if (destroySelfInUpdate) Destroy(Entity);
+    }
+    protected override void FixedUpdate() => Note("FixedUpdate");
+    protected override void OnDisable() => Note("OnDisable");
+    protected override void OnDestroy() => Note("OnDestroy");
+}
+
+/// <summary>Holds references of every kind content can set, to check copying and loading.</summary>
+public sealed class Holder : Behaviour
+{
+    public Entity? target;
+    public Holder? other;
+    public Entity? template;
+    public List<Entity> many = new();
+    public SceneEvent onPoke = new();
+    public Vector3 offset;
+    public float number;
+    public int count;
+    public Color tint = Color.White;
+    public Mode mode;
+    public LayerMask mask;
+    public Record? record;
+
+    public enum Mode { idle, busy }
+
+    public void Poke() => count++;
+    public void Add(int amount) => count += amount;
+    public void SetNumber(float value) => number = value;
+}
+
+/// <summary>A plain record for content to fill.</summary>
+public sealed class Record
+{
+    public string name = "";
+    public float value;
+}
+
+/// <summary>A registry member, as the game's enemies and bullets are.</summary>
+public sealed class Member : Behaviour
+{
+    public static readonly Registry<Member> members = new();
+    public static int created;
+
+    protected override void Awake() { members.Add(this); created++; }
+    protected override void OnDestroy() => members.Remove(this);
+}
+
+/// <summary>Moves right while the right arrow is held; counts presses of space.</summary>
+public sealed class ArrowMover : Behaviour
+{
+    public float speed = 60;
+    public int spacePresses;
+
+    protected override void Update()
+    {
+        if (World.Input.GetKey(Key.Right)) Entity.Position += new Vector3(speed * World.Time.DeltaTime, 0, 0);
+        if (World.Input.GetKeyDown(Key.Space)) spacePresses++;
+    }
+}
+
+/// <summary>Counts physics steps.</summary>
+public sealed class StepCounter : Behaviour
+{
+    public int steps;
+    protected override void FixedUpdate() => steps++;
+}
+
+/// <summary>Moves by a random amount each frame, so that a run depends on the seed.</summary>
+public sealed class RandomStepper : Behaviour
+{
+    protected override void Update() =>
+        Entity.Position += new Vector3(World.Random.Range(-1f, 1f), World.Random.Range(-1f, 1f), 0);
+}
