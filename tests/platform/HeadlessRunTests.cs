@@ -111,6 +111,7 @@ public class HeadlessRunTests
         script.Add(4, InputEvent.KeyDown(Key.Space));
         script.Add(4, InputEvent.MouseUp(MouseButton.Right));
         script.Add(9, InputEvent.PointerAt(1f / 3, 2));
+        script.Add(9, InputEvent.Time(1f / 59));
         Assert.Equal(script.Events, InputScript.Parse(script.ToString()).Events);
     }
 }

@@ -27,11 +27,14 @@ public sealed class GameSession
     /// <summary>Frames run so far; the events of a script's frame N apply before frame N runs.</summary>
     public long Frame => World.Time.FrameCount;
 
-    /// <summary>Runs one frame with the input events applied so far.</summary>
+    /// <summary>
+    /// Runs one frame with the input events applied so far. A frame time carried by the input
+    /// (a recorded session's) takes the place of the one given.
+    /// </summary>
     public void RunFrame(float frameTime)
     {
         var snapshot = Input.NextFrame();
-        World.Step(frameTime, snapshot);
+        World.Step(Input.FrameTime ?? frameTime, snapshot);
         Input.EndFrame();
     }
 }

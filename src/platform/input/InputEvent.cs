@@ -1,6 +1,6 @@
 namespace Catchfire.Platform.Input;
 
-public enum InputEventKind { KeyDown, KeyUp, MouseDown, MouseUp, Pointer, Touch, Screen }
+public enum InputEventKind { KeyDown, KeyUp, MouseDown, MouseUp, Pointer, Touch, Screen, FrameTime }
 
 /// <summary>One raw input event: what the host reads from the platform and what input scripts hold.</summary>
 public readonly record struct InputEvent(
@@ -19,4 +19,7 @@ public readonly record struct InputEvent(
     public static InputEvent PointerAt(float x, float y) => new(InputEventKind.Pointer, x: x, y: y);
     public static InputEvent TouchAt(int fingerId, TouchPhase phase, float x, float y) => new(InputEventKind.Touch, fingerId: fingerId, phase: phase, x: x, y: y);
     public static InputEvent ScreenSize(int width, int height) => new(InputEventKind.Screen, x: width, y: height);
+
+    /// <summary>The frame time (seconds) of this frame and the following ones, as a recorded session had it.</summary>
+    public static InputEvent Time(float seconds) => new(InputEventKind.FrameTime, x: seconds);
 }

@@ -74,7 +74,8 @@ public sealed class InputScript
             "pointer" => InputEvent.PointerAt(Num(2), Num(3)),
             "touch" => InputEvent.TouchAt(Int(2), Name<TouchPhase>(3), Num(4), Num(5)),
             "screen" => InputEvent.ScreenSize(Int(2), Int(3)),
-            var other => throw new FormatException($"unknown event '{other}' (key, mouse, pointer, touch or screen)"),
+            "time" => Num(2) is >= 0 and var t ? InputEvent.Time(t) : throw new FormatException($"a frame time cannot be negative, found '{Arg(2)}'"),
+            var other => throw new FormatException($"unknown event '{other}' (key, mouse, pointer, touch, screen or time)"),
         };
     }
 
@@ -106,6 +107,7 @@ public sealed class InputScript
             InputEventKind.Pointer => $"pointer {N(e.x)} {N(e.y)}",
             InputEventKind.Touch => $"touch {e.fingerId} {e.phase} {N(e.x)} {N(e.y)}",
             InputEventKind.Screen => $"screen {(int)e.x} {(int)e.y}",
+            InputEventKind.FrameTime => $"time {N(e.x)}",
             _ => throw new ArgumentOutOfRangeException(nameof(e)),
         };
     }

@@ -26,6 +26,9 @@ public sealed class InputState
         height = screenHeight;
     }
 
+    /// <summary>The frame time a script or recording asked for, if any; it holds until changed.</summary>
+    public float? FrameTime { get; private set; }
+
     /// <summary>The snapshot being built; valid as the frame's input after <see cref="NextFrame"/>.</summary>
     public InputSnapshot Current => current;
 
@@ -60,6 +63,9 @@ public sealed class InputState
             case InputEventKind.Screen:
                 width = Math.Max(0, (int)e.x);
                 height = Math.Max(0, (int)e.y);
+                break;
+            case InputEventKind.FrameTime:
+                FrameTime = e.x;
                 break;
         }
     }
