@@ -56,10 +56,18 @@ public static class ClassState
             && !(t.Namespace ?? "").StartsWith("Catchfire.Platform", StringComparison.Ordinal)
             && !t.IsDefined(typeof(CompilerGeneratedAttribute)));
 
-    /// <summary>The static fields that make up a type's class-wide state (compiler-generated and constant fields excluded).</summary>
+    /// <summary>
+    /// The static fields that make up a type's class-wide state: declared fields, including the
+    /// backing fields of static auto-properties; constants and other compiler-made fields excluded.
+    /// </summary>
     public static IEnumerable<FieldInfo> StaticFields(Type type) =>
         type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-            .Where(f => !f.IsLiteral && !f.IsDefined(typeof(CompilerGeneratedAttribute)) && !f.Name.Contains('<'));
+            .Where(f => !f.IsLiteral && (IsBackingField(f) || (!f.IsDefined(typeof(CompilerGeneratedAttribute)) && !f.Name.Contains('<'))));
+
+    /// <summary>The name a class-wide value goes by: the property's for an auto-property's backing field.</summary>
+    public static string ValueName(FieldInfo f) => IsBackingField(f) ? f.Name[1..f.Name.IndexOf('>')] : f.Name;
+
+    private static bool IsBackingField(FieldInfo f) => f.Name.StartsWith('<') && f.Name.EndsWith(">k__BackingField", StringComparison.Ordinal);
 
     private static IEnumerable<Type> SafeTypes(Assembly assembly)
     {

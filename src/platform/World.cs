@@ -31,10 +31,11 @@ public sealed class World
     private int updateHoles, fixedHoles;
     private bool inFrame;
 
-    public World(int seed = 0, ContentLibrary? content = null)
+    public World(int seed = 0, ContentLibrary? content = null, IReadOnlyDictionary<string, string>? options = null)
     {
         ClassState.ResetAll();
         Content = content;
+        Options = options ?? new Dictionary<string, string>();
         Layers = content?.Layers ?? LayerTable.Default;
         Random = new GameRandom(seed);
         Physics = new PhysicsWorld(this);
@@ -43,6 +44,9 @@ public sealed class World
     }
 
     public WorldTime Time { get; } = new();
+
+    /// <summary>Launch settings (from the command line) that behaviours may read, such as "platform".</summary>
+    public IReadOnlyDictionary<string, string> Options { get; }
     public GameRandom Random { get; }
     public PhysicsWorld Physics { get; }
     public AnimationSystem Animation { get; }

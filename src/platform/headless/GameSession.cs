@@ -10,12 +10,13 @@ namespace Catchfire.Platform.Headless;
 /// </summary>
 public sealed class GameSession
 {
-    public GameSession(ContentLibrary content, SceneDefinition scene, int seed, int screenWidth = 1280, int screenHeight = 720)
+    public GameSession(ContentLibrary content, SceneDefinition scene, int seed, int screenWidth = 1280, int screenHeight = 720,
+        IReadOnlyDictionary<string, string>? options = null)
     {
         Content = content;
         Scene = scene;
         Input = new InputState(screenWidth, screenHeight);
-        World = new World(seed, content);
+        World = new World(seed, content, options);
         World.LoadScene(scene);
     }
 

@@ -30,6 +30,9 @@ public sealed class RunOptions
 
     /// <summary>Component types content may use; the game library's when null.</summary>
     public TypeCatalog? Catalog;
+
+    /// <summary>Launch settings handed to the world (see <see cref="World.Options"/>), e.g. "platform" = "pc".</summary>
+    public Dictionary<string, string> Options = new();
 }
 
 /// <summary>The outcome of a run: frames played, live entities and a hash of the world's state.</summary>
@@ -75,6 +78,6 @@ public static class HeadlessRunner
             }
             content = ContentLoader.Load(root, o.Catalog, extra);
         }
-        return new GameSession(content, content.Scene(sceneKey), o.Seed, o.ScreenWidth, o.ScreenHeight);
+        return new GameSession(content, content.Scene(sceneKey), o.Seed, o.ScreenWidth, o.ScreenHeight, o.Options);
     }
 }

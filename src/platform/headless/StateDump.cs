@@ -37,7 +37,7 @@ public static class StateDump
             {
                 var v = f.GetValue(null);
                 if (IsCollection(v)) continue;
-                w.WritePropertyName($"{Name(t)}.{f.Name}");
+                w.WritePropertyName($"{Name(t)}.{ClassState.ValueName(f)}");
                 WriteValue(w, v, 0);
             }
             w.WriteEndObject();
@@ -45,7 +45,7 @@ public static class StateDump
             w.WriteStartObject("registries");
             foreach (var (t, f) in statics)
                 if (f.GetValue(null) is ICollection c && IsCollection(c))
-                    w.WriteNumber($"{Name(t)}.{f.Name}", c.Count);
+                    w.WriteNumber($"{Name(t)}.{ClassState.ValueName(f)}", c.Count);
             w.WriteEndObject();
 
             var player = world.FindWithTag("Player");

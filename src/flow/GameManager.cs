@@ -1,0 +1,64 @@
+using Catchfire.Players;
+using Catchfire.Platform;
+
+namespace Catchfire.Flow;
+
+/// <summary>
+/// Owns the game's global state: the game clock (the product of the active time factors, and
+/// the frame's game time), the run's phase and distance, the platform flag, the difficulty
+/// factor, the tutorial counter and the retry flag.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    public enum Phase { lobby = 0, playing = 1 }
+
+    public enum Platform { pc = 0, tablet = 1 }
+
+    /// <summary>Product of the active time factors, recomputed once per frame.</summary>
+    public static float timeScale { get; private set; } = 1;
+
+    /// <summary>Game time of the current frame in seconds: the engine's frame time × timeScale.</summary>
+    public static float deltaTime { get; private set; }
+
+    public static Phase phase = Phase.lobby;
+
+    /// <summary>The player's horizontal distance from distancePivot, kept up to date while playing.</summary>
+    public static float distance;
+
+    /// <summary>The player's x at the start of the run.</summary>
+    public static float distancePivot;
+
+    /// <summary>Touch pads (tablet) or the keyboard (pc) feed the controller.</summary>
+    public static Platform platform = Platform.pc;
+
+    /// <summary>The current rank's difficulty factor (enemy fire, bullet speed, the deadline).</summary>
+    public static float difficulty = 1;
+
+    /// <summary>Runs cleared so far; decides tutorial stages, gates and the catch area.</summary>
+    public static int finishedTutorial;
+
+    /// <summary>True once the current stage has been failed.</summary>
+    public static bool retrying;
+
+    protected override void Awake()
+    {
+        // Touch pads are the game's own route; a desktop player may ask for the keyboard at launch.
+        platform = World.Options.TryGetValue("platform", out var p) && p == "pc" ? Platform.pc : Platform.tablet;
+    }
+
+    protected override void Update()
+    {
+        var scale = 1f;
+        var factors = TimeScaleController.timeScaleControllers;
+        for (var i = 0; i < factors.Count; i++)
+        {
+            var f = factors[i];
+            // Only the factor's own active flag counts; a factor under an inactive parent still applies.
+            if (f.Entity.ActiveSelf) scale *= f.timeScale;
+        }
+        timeScale = scale;
+        deltaTime = World.Time.DeltaTime * timeScale;
+        if (phase == Phase.playing && Player.instance is { } player)
+            distance = player.Position.X - distancePivot;
+    }
+}
