@@ -66,6 +66,13 @@ public static class StateDump
                         w.WritePropertyName(f.Name);
                         WriteValue(w, f.GetValue(c), 0);
                     }
+                    // Read-only state the game keeps as properties (a gun's stored bullets, its state).
+                    foreach (var p in c.GetType().GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+                    {
+                        if (p.GetIndexParameters().Length > 0 || p.GetMethod is null || !IsGameType(c.GetType())) continue;
+                        w.WritePropertyName(p.Name);
+                        WriteValue(w, p.GetValue(c), 0);
+                    }
                     w.WriteEndObject();
                 }
                 w.WriteEndObject();
@@ -75,6 +82,8 @@ public static class StateDump
         }
         return Encoding.UTF8.GetString(ms.ToArray());
     }
+
+    private static bool IsGameType(Type t) => !(t.Namespace ?? "").StartsWith("Catchfire.Platform", StringComparison.Ordinal);
 
     private static string Name(Type t) => t.IsNested ? $"{Name(t.DeclaringType!)}.{t.Name}" : t.Name;
 

@@ -35,7 +35,20 @@ public static class StateHasher
         return h.Value;
     }
 
-    private static FieldInfo[] Fields(Type t) => fieldCache.GetOrAdd(t, static x => x.GetFields(BindingFlags.Instance | BindingFlags.Public));
+    // The game's own types are hashed with their private state too (a gun's stored bullets, a
+    // timer); engine types by the public fields content sets.
+    private static FieldInfo[] Fields(Type t) => fieldCache.GetOrAdd(t, static x =>
+        (x.Namespace ?? "").StartsWith("Catchfire.Platform", StringComparison.Ordinal)
+            ? x.GetFields(BindingFlags.Instance | BindingFlags.Public)
+            : AllInstanceFields(x));
+
+    private static FieldInfo[] AllInstanceFields(Type t)
+    {
+        var list = new List<FieldInfo>();
+        for (var x = t; x is not null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
+            list.AddRange(x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+        return list.ToArray();
+    }
 
     private static void AddValue(ref Fnv h, object? v, int depth)
     {

@@ -1,0 +1,16 @@
+using Catchfire.Platform;
+
+namespace Catchfire.Players;
+
+/// <summary>A marker that remembers itself in the player once the player has walked past it.</summary>
+public sealed class SavePoint : Behaviour
+{
+    /// <summary>An activated save point never claims the player.</summary>
+    public bool activated;
+
+    protected override void Update()
+    {
+        if (!activated && Player.instance is { } p && p.Entity.Position.X > Entity.Position.X)
+            p.UpdateSavePoint(this);
+    }
+}
