@@ -238,6 +238,14 @@ public class AnimationTests
         w.Step(Frame);
         Assert.Equal(4, piece.GetComponent<SpriteRenderer>()!.frame);
         Assert.Equal(Color.Red, piece.GetComponent<SpriteRenderer>()!.color);
+
+        // Replaced within a frame: the old child is still there until the frame ends, and is passed over.
+        w.Destroy(piece);
+        var replacement = w.Copy(w.Content!.Template("sprite_piece"), w.FindByName("Effect")!);
+        replacement.Name = "Body";
+        animator.Rebind();
+        w.Step(Frame);
+        Assert.Equal(5, replacement.GetComponent<SpriteRenderer>()!.frame);
     }
 
     [Fact]

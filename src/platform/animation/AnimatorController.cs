@@ -69,8 +69,25 @@ public sealed class AnimatorController : Asset
         events = allEvents.ToArray();
     }
 
-    /// <summary>The entity a path names from the animator's entity ("" is the entity itself); null when absent.</summary>
-    internal static Entity? Resolve(Entity root, string path) => path.Length == 0 ? root : root.Find(path);
+    /// <summary>
+    /// The entity a path names from the animator's entity ("" is the entity itself); null when
+    /// absent. Children queued for destruction are passed over, so a replacement copied in under
+    /// the same name this frame is the one found.
+    /// </summary>
+    internal static Entity? Resolve(Entity root, string path)
+    {
+        if (path.Length == 0) return root;
+        var current = root;
+        foreach (var part in path.Split('/'))
+        {
+            Entity? next = null;
+            foreach (var child in current.Children)
+                if (child.Name == part && !child.DestroyQueued && !child.Destroyed) { next = child; break; }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
 
     /// <summary>
     /// What in an entity tree does not fit this controller: paths that find no entity, entities
