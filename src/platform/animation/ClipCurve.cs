@@ -5,30 +5,11 @@ namespace Catchfire.Platform.Animation;
 /// entity that holds the property, key times in seconds (rising) and their values (one or four
 /// channels per key). Before the first key the first value holds, after the last key the last.
 /// </summary>
-internal sealed class ClipCurve
+/// <param name="Path">"" for the animator's own entity, else "Child" or "Child/Grandchild".</param>
+/// <param name="Linear">Linear interpolation between keys; otherwise each key's value holds until the next.</param>
+/// <param name="Origin">file:line:col of the curve, for messages.</param>
+internal sealed record ClipCurve(string Path, AnimatedProperty Property, bool Linear, float[] Times, float[] Values, string Origin)
 {
-    public ClipCurve(string path, AnimatedProperty property, bool linear, float[] times, float[] values, string origin)
-    {
-        Path = path;
-        Property = property;
-        Linear = linear;
-        Times = times;
-        Values = values;
-        Origin = origin;
-    }
-
-    /// <summary>"" for the animator's own entity, else "Child" or "Child/Grandchild".</summary>
-    public string Path { get; }
-    public AnimatedProperty Property { get; }
-
-    /// <summary>Linear interpolation between keys; otherwise each key's value holds until the next.</summary>
-    public bool Linear { get; }
-    public float[] Times { get; }
-    public float[] Values { get; }
-
-    /// <summary>file:line:col of the curve, for messages.</summary>
-    public string Origin { get; }
-
     /// <summary>Writes the curve's value at a clip time into buffer[offset…].</summary>
     public void Sample(float time, float[] buffer, int offset)
     {
