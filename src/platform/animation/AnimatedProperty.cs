@@ -73,7 +73,7 @@ internal sealed class AnimatedProperty
             firstProblem ??= p;
         }
         problem = parts.Length == 1
-            ? $"'{text}' names a component but no field (write {text}.field)"
+            ? $"'{text}' is not a property: a component's field is written Component.field ({text}.something)"
             : $"{firstProblem} in property '{text}'";
         return null;
     }
@@ -89,7 +89,7 @@ internal sealed class AnimatedProperty
         {
             "localPosition" => "position",
             "localScale" => "scale",
-            "localEulerAngles" or "eulerAngles" => "rotation",
+            "localEulerAngles" => "rotation",
             _ => parts[0],
         };
         if (name == "active" && parts.Length == 1)

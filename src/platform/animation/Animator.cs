@@ -14,7 +14,8 @@ namespace Catchfire.Platform.Animation;
 /// </list>
 /// Curve targets are found by path from this entity when it is first enabled and again on
 /// <see cref="Rebind"/>. Setting or reading a parameter the controller does not have (or with
-/// another type) does nothing, returns the type's zero and logs one warning per name.
+/// another type) does nothing, returns the type's zero and logs one warning line per controller,
+/// parameter and operation.
 /// </summary>
 public sealed class Animator : Component, IContentValidation
 {
@@ -61,22 +62,26 @@ public sealed class Animator : Component, IContentValidation
         }
     }
 
+    /// <summary>True when the current state has this name.</summary>
     public bool IsInState(string name) => CurrentState == name;
 
     // ---- parameters --------------------------------------------------------------------------
 
+    /// <summary>Sets a float parameter; transitions and speeds see it from this frame's animation step on.</summary>
     public void SetFloat(string name, float value)
     {
         var i = Index(name, AnimatorParameterType.Float, nameof(SetFloat));
         if (i >= 0) floats[i] = value;
     }
 
+    /// <summary>Sets an int parameter.</summary>
     public void SetInteger(string name, int value)
     {
         var i = Index(name, AnimatorParameterType.Int, nameof(SetInteger));
         if (i >= 0) ints[i] = value;
     }
 
+    /// <summary>Sets a bool parameter.</summary>
     public void SetBool(string name, bool value)
     {
         var i = Index(name, AnimatorParameterType.Bool, nameof(SetBool));
@@ -90,30 +95,35 @@ public sealed class Animator : Component, IContentValidation
         if (i >= 0) ints[i] = 1;
     }
 
+    /// <summary>Clears a trigger that no transition has consumed yet.</summary>
     public void ResetTrigger(string name)
     {
         var i = Index(name, AnimatorParameterType.Trigger, nameof(ResetTrigger));
         if (i >= 0) ints[i] = 0;
     }
 
+    /// <summary>A float parameter's value (0 when the controller has no such float).</summary>
     public float GetFloat(string name)
     {
         var i = Index(name, AnimatorParameterType.Float, nameof(GetFloat));
         return i >= 0 ? floats[i] : 0;
     }
 
+    /// <summary>An int parameter's value (0 when the controller has no such int).</summary>
     public int GetInteger(string name)
     {
         var i = Index(name, AnimatorParameterType.Int, nameof(GetInteger));
         return i >= 0 ? ints[i] : 0;
     }
 
+    /// <summary>A bool parameter's value (false when the controller has no such bool).</summary>
     public bool GetBool(string name)
     {
         var i = Index(name, AnimatorParameterType.Bool, nameof(GetBool));
         return i >= 0 && ints[i] != 0;
     }
 
+    /// <summary>Whether a trigger is set and not yet consumed.</summary>
     public bool IsTriggerSet(string name)
     {
         var i = Index(name, AnimatorParameterType.Trigger, nameof(IsTriggerSet));
