@@ -5,6 +5,7 @@ var which = args.Length > 0 ? args[0] : "all";
 var benches = new Dictionary<string, Action>
 {
     ["core"] = CoreBench.Run,
+    ["animation"] = AnimationBench.Run,
 };
 if (which == "all") foreach (var b in benches.Values) b();
 else if (benches.TryGetValue(which, out var run)) run();

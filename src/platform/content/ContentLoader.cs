@@ -12,6 +12,8 @@ public static class ContentLoader
     public static IReadOnlyList<IContentSection> CreateSections() => new IContentSection[]
     {
         new SpriteSection(),
+        new Audio.SoundSection(),
+        new Animation.AnimationSection(),
         new TemplateSection(),
         new SceneSection(),
     };
