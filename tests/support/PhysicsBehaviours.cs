@@ -76,3 +76,11 @@ public sealed class Wanderer : Behaviour
         body.velocity = new Vector2(MathF.Cos(a), MathF.Sin(a)) * speed;
     }
 }
+
+/// <summary>Moves its entity by a fixed velocity at each physics step, with no body.</summary>
+public sealed class Slider : Behaviour
+{
+    public Vector2 velocity;
+
+    protected override void FixedUpdate() => Entity.Position += new Vector3(velocity * World.Time.FixedDeltaTime, 0);
+}
