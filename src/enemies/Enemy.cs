@@ -70,8 +70,8 @@ public sealed class Enemy : Behaviour, IReceivableShot, ITargetable, IContentVal
         {
             var to = new Vector2(player.Entity.Position.X, player.Entity.Position.Y);
             hit = World.Physics.Raycast(from, to - from, findDistance, findLayer);
-            inSight = hit.Hit && hit.collider!.AttachedRigidbody is { } body && body.Entity.Tag == "Player"
-                && hit.collider.Entity.GetComponent<Player>() is { hide: false };
+            inSight = hit.collider is { } seen && seen.AttachedRigidbody is { } body && body.Entity.Tag == "Player"
+                && seen.Entity.GetComponent<Player>() is { hide: false };
         }
 
         if (inSight)

@@ -184,7 +184,7 @@ public sealed class PeaceMaker : Behaviour
             var dist = d.Length();
             if (dist < ignoreWallRange)
                 list.Add(new TargetInfo(enemy.Entity, enemy, dist, MathF.Atan2(d.Y, d.X)));
-            else if (dist < range && !World.Physics.CircleCast(from, shotRadius, d, dist, wallLayerMask).Hit)
+            else if (dist < range && !World.Physics.CircleCast(from, shotRadius, d, dist, wallLayerMask))
                 list.Add(new TargetInfo(enemy.Entity, enemy, dist, MathF.Atan2(d.Y, d.X)));
         }
         return list;

@@ -32,14 +32,14 @@ public sealed class SmoothPhysics : Behaviour
         if (move.Y != 0 && blocked)
         {
             var hit = World.Physics.CircleCast(new Vector2(c0.X, c0.Y), r, new Vector2(0, move.Y), MathF.Abs(move.Y), collisionLayer);
-            if (hit.Hit) c = new Vector3(hit.centroid.X, hit.centroid.Y - MathF.Sign(move.Y) * Skin, 0);
+            if (hit) c = new Vector3(hit.centroid.X, hit.centroid.Y - MathF.Sign(move.Y) * Skin, 0);
         }
         var vertical = c;
         c += new Vector3(move.X, 0, 0);
         if (move.X != 0 && blocked)
         {
             var hit = World.Physics.CircleCast(new Vector2(vertical.X, vertical.Y), r, new Vector2(move.X, 0), MathF.Abs(move.X), collisionLayer);
-            if (hit.Hit) c = new Vector3(hit.centroid.X - MathF.Sign(move.X) * Skin, hit.centroid.Y, 0);
+            if (hit) c = new Vector3(hit.centroid.X - MathF.Sign(move.X) * Skin, hit.centroid.Y, 0);
         }
         Entity.Position = p0 - c0 + c;
     }

@@ -173,6 +173,7 @@ internal sealed class EntityBuilder
         }
 
         if (map.Get("name") is { } nameNode && ctx.Values.Read<string>(nameNode, "name") is { Length: > 0 } name) entity.Name = name;
+        else if (defaultName is not null) entity.Name = defaultName; // a template's root is named after it, copy of another or not
         if (map.Get("tag") is { } tagNode && ctx.Values.Read<string>(tagNode, "tag") is { Length: > 0 } tag) entity.Tag = tag;
         if (map.Get("layer") is { } layerNode) { var l = ctx.Values.ReadLayer(layerNode, ctx.Errors); if (l >= 0) entity.Layer = l; }
         if (map.Get("active") is { } activeNode) entity.SetActiveSelfUnchecked(ctx.Values.Read<bool>(activeNode, "active"));

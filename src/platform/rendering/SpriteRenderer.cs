@@ -15,4 +15,7 @@ public sealed class SpriteRenderer : Component
     public bool flipY;
     public int order;
     public SpriteMaskInteraction maskInteraction;
+
+    /// <summary>When set, the sprite repeats to fill this size (world units) centred on the pivot; zero draws it once.</summary>
+    public System.Numerics.Vector2 tiledSize;
 }
