@@ -16,6 +16,7 @@ public sealed class Rig
     public const string Base = """
         templates:
           bit: { components: [ SpriteRenderer ] }
+          used_bit: { components: [ SpriteRenderer, { AutoDelete: { deleteTime: 0.1 } } ] }
           test_shot:
             components:
               - PlayerShot: { lineRenderer: "@Line", lineRenderer2: "@Line", tip: "@Tip", kuikomi: 8 }
@@ -78,7 +79,7 @@ public sealed class Rig
           - name: Marker
           - name: Gauge
             components:
-              - BulletGauge: { peaceMaker: "@Gun", fillBitPrefab: $bit, usedFillBitPrefab: $bit, blankBitPrefab: $bit, bitIntervalX: 4, columnLength: 10, columnInterval: -4 }
+              - BulletGauge: { peaceMaker: "@Gun", fillBitPrefab: $bit, usedFillBitPrefab: $used_bit, blankBitPrefab: $bit, bitIntervalX: 4, columnLength: 10, columnInterval: -4 }
         """;
 
     public const string Project = """
