@@ -123,13 +123,13 @@ public class TriggerTests
                 components: [ { CircleCollider2D: { radius: 1 } } ]
             """, 1, PhysicsScenes.ProjectFile());
         world.Step(0.02f);
-        Assert.Equal(new[] { "Eater stay A", "Eater stay B" }, TriggerLog.log.Where(l => l.Contains("stay")));
+        Assert.Equal(new[] { "Eater stay A", "Eater stay B" }, TriggerLog.log.Where(l => l.Contains("stay")).Order());
         Assert.Null(world.FindByName("A"));
         Assert.Null(world.FindByName("B"));
         Assert.Equal(200, world.FindByName("Eater")!.Position.Y);
 
         TriggerLog.log.Clear();
         world.Step(0.02f);
-        Assert.Equal(new[] { "Eater exit A", "Eater exit B" }, TriggerLog.log);
+        Assert.Equal(new[] { "Eater exit A", "Eater exit B" }, TriggerLog.log.Order());
     }
 }

@@ -16,7 +16,7 @@ public sealed class BoxCollider2D : Collider2D, IContentValidation
     /// <summary>Turn of the box about its centre within the entity, in degrees counter-clockwise.</summary>
     public float angle;
 
-    internal override void BuildShape(in Matrix4x4 m, ref Proxy p)
+    internal override void BuildShape(in Frame2 f, ref Proxy p)
     {
         if (!(size.X >= 0) || !(size.Y >= 0) || float.IsPositiveInfinity(size.X) || float.IsPositiveInfinity(size.Y))
             throw BadSize("size", size.ToString());
@@ -26,8 +26,8 @@ public sealed class BoxCollider2D : Collider2D, IContentValidation
         // The box's half axes in local units, carried into the world by the matrix.
         var hx = size.X * 0.5f;
         var hy = size.Y * 0.5f;
-        var xv = new Vector2((ca * m.M11 + sa * m.M21) * hx, (ca * m.M12 + sa * m.M22) * hx);
-        var yv = new Vector2((-sa * m.M11 + ca * m.M21) * hy, (-sa * m.M12 + ca * m.M22) * hy);
+        var xv = (f.x * ca + f.y * sa) * hx;
+        var yv = (f.y * ca - f.x * sa) * hy;
         var lx = xv.Length();
         Vector2 u;
         if (lx > 0) u = xv / lx;
@@ -38,7 +38,7 @@ public sealed class BoxCollider2D : Collider2D, IContentValidation
         }
         var v = new Vector2(-u.Y, u.X);
         var ly = MathF.Abs(Vector2.Dot(yv, v));
-        var c = WorldCentre(m);
+        var c = f.Point(offset);
         p.kind = ShapeKind.Box;
         p.center = c;
         p.axis = u;

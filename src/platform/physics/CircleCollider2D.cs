@@ -12,13 +12,11 @@ public sealed class CircleCollider2D : Collider2D, IContentValidation
     /// <summary>Radius in the entity's local units, 0 or more.</summary>
     public float radius = 0.5f;
 
-    internal override void BuildShape(in Matrix4x4 m, ref Proxy p)
+    internal override void BuildShape(in Frame2 f, ref Proxy p)
     {
         if (!(radius >= 0) || float.IsPositiveInfinity(radius)) throw BadSize("radius", radius.ToString());
-        var c = WorldCentre(m);
-        var sx = m.M11 * m.M11 + m.M12 * m.M12;
-        var sy = m.M21 * m.M21 + m.M22 * m.M22;
-        var s = MathF.Max(sx, sy);
+        var c = offset == Vector2.Zero ? f.origin : f.Point(offset);
+        var s = MathF.Max(f.x.LengthSquared(), f.y.LengthSquared());
         var r = s == 1f ? radius : radius * MathF.Sqrt(s);
         p.kind = ShapeKind.Circle;
         p.center = c;

@@ -21,16 +21,15 @@ public abstract class Collider2D : Component
     internal int id;
     internal Rigidbody2D? attached;
     internal bool countedSolid;
+    // The list of its body's colliders (or of the static ones) that the step walks.
+    internal Collider2D? prevInList, nextInList;
+    internal bool listed;
 
     /// <summary>The body this collider belongs to, or null for a static collider.</summary>
     public Rigidbody2D? AttachedRigidbody => slot >= 0 ? attached : PhysicsWorld.NearestBody(Entity);
 
-    /// <summary>Fills the world-space shape from the entity's local-to-world matrix.</summary>
-    internal abstract void BuildShape(in Matrix4x4 m, ref Proxy p);
-
-    /// <summary>Where the offset lands in the world.</summary>
-    private protected Vector2 WorldCentre(in Matrix4x4 m) =>
-        new(m.M11 * offset.X + m.M21 * offset.Y + m.M41, m.M12 * offset.X + m.M22 * offset.Y + m.M42);
+    /// <summary>Fills the world-space shape from the entity's transform.</summary>
+    internal abstract void BuildShape(in Frame2 f, ref Proxy p);
 
     private protected InvalidOperationException BadSize(string field, string value) =>
         new($"{GetType().Name} on '{Entity}' has {field} {value}; it must be finite and 0 or more.");

@@ -25,7 +25,7 @@ internal static class PhysicsDebug
 
     public static void Shape(List<DebugLine> into, in Proxy p)
     {
-        var color = p.trigger ? TriggerColor : p.body is null ? StaticColor : BodyColor;
+        var color = p.trigger ? TriggerColor : p.Body is null ? StaticColor : BodyColor;
         if (p.kind == ShapeKind.Circle)
         {
             Circle(into, p.center, p.radius, color);

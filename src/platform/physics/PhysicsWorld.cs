@@ -35,11 +35,13 @@ public sealed class PhysicsWorld
     private readonly TriggerTracker triggers = new();
     private readonly CastLog casts = new();
     private readonly List<Rigidbody2D> resolvers = new();
+    private readonly int[] probeTargets = new int[32];
     private int[] scratch = new int[64];
     private int[] candidateLayer = new int[16], candidateIndex = new int[16];
     private int[] linkLayer = new int[16], linkIndex = new int[16], linkNext = new int[16];
     private int linkCount;
     private Vector2 gravity;
+    private Collider2D? firstStatic, lastStatic;
 
     internal PhysicsWorld(World world)
     {
@@ -80,6 +82,7 @@ public sealed class PhysicsWorld
         colliders[c.slot] = null;
         colliderHoles++;
         c.slot = -1;
+        if (c.listed) Unlist(c);
         if (c.countedSolid && c.attached is not null) c.attached.solidColliders--;
         c.countedSolid = false;
         // attached is kept: the exit hooks of the next step still reach the body's entity.
@@ -147,12 +150,40 @@ public sealed class PhysicsWorld
         for (var i = 0; i < children.Count; i++) ReattachBelow(children[i]);
     }
 
-    private static void Attach(Collider2D c, Rigidbody2D? body)
+    private void Attach(Collider2D c, Rigidbody2D? body)
     {
+        if (c.listed) Unlist(c);
         if (c.countedSolid && c.attached is not null) c.attached.solidColliders--;
         c.attached = body;
-        c.countedSolid = body is not null && !c.isTrigger;
-        if (c.countedSolid) body!.solidColliders++;
+        CountSolid(c);
+        // Appended, so a body's colliders (and the static ones) keep the order they were enabled in.
+        ref var first = ref body is null ? ref firstStatic : ref body.firstCollider;
+        ref var last = ref body is null ? ref lastStatic : ref body.lastCollider;
+        c.prevInList = last;
+        c.nextInList = null;
+        if (last is null) first = c;
+        else last.nextInList = c;
+        last = c;
+        c.listed = true;
+    }
+
+    private static void CountSolid(Collider2D c)
+    {
+        c.countedSolid = c.attached is not null && !c.isTrigger;
+        if (c.countedSolid) c.attached!.solidColliders++;
+    }
+
+    private void Unlist(Collider2D c)
+    {
+        var body = c.attached;
+        ref var first = ref body is null ? ref firstStatic : ref body.firstCollider;
+        ref var last = ref body is null ? ref lastStatic : ref body.lastCollider;
+        if (c.prevInList is null) first = c.nextInList;
+        else c.prevInList.nextInList = c.nextInList;
+        if (c.nextInList is null) last = c.prevInList;
+        else c.nextInList.prevInList = c.prevInList;
+        c.prevInList = c.nextInList = null;
+        c.listed = false;
     }
 
     private void Compact()
@@ -191,8 +222,11 @@ public sealed class PhysicsWorld
     {
         Compact();
         var layers = world.Layers;
+        for (var l = 0; l < buckets.Length; l++) buckets[l].BeginFill();
+        linkCount = 0;
         MoveBodies(dt);
-        BuildShapes();
+        for (var c = firstStatic; c is not null; c = c.nextInList) AddShape(c, null);
+        for (var l = 0; l < buckets.Length; l++) buckets[l].EndFill();
         for (var i = 0; i < resolvers.Count; i++) Resolve(resolvers[i], layers);
         FinishResolvers();
         triggers.BeginStep();
@@ -255,43 +289,44 @@ public sealed class PhysicsWorld
                 b.current = target;
                 if (target != start) e.Position = new Vector3(target, p3.Z);
             }
+            // The shapes now, while the body and its entity are at hand.
+            for (var c = b.firstCollider; c is not null; c = c.nextInList) AddShape(c, b);
         }
     }
 
-    private void BuildShapes()
+    private void AddShape(Collider2D c, Rigidbody2D? body)
     {
-        for (var l = 0; l < buckets.Length; l++) buckets[l].Clear();
-        linkCount = 0;
-        for (var i = 0; i < colliders.Count; i++)
+        if (c.countedSolid != (body is not null && !c.isTrigger))
         {
-            var c = colliders[i]!;
-            var body = c.attached;
-            if (c.countedSolid != (body is not null && !c.isTrigger)) Attach(c, body); // isTrigger was flipped
-            var layer = c.Entity.Layer;
-            var bk = buckets[layer];
-            ref var p = ref bk.Add();
-            Fill(ref p, c);
-            if (p.trigger) bk.triggers++;
-            else bk.solids++;
-            if (body is not null && body.resolving)
-            {
-                // Bounds over the whole intended move, plus room for the push-outs on the way.
-                var d = body.target - body.start;
-                var margin = new Vector2(Math.Max(p.Extent, 1f));
-                p.min = Vector2.Min(p.min, p.min + d) - margin;
-                p.max = Vector2.Max(p.max, p.max + d) + margin;
-                Link(body, layer, bk.count - 1);
-            }
+            // isTrigger was flipped since the collider was counted.
+            if (c.countedSolid) body!.solidColliders--;
+            CountSolid(c);
+        }
+        var layer = c.Entity.Layer;
+        var bk = buckets[layer];
+        ref var p = ref bk.Add();
+        Fill(ref p, c);
+        if (p.trigger) bk.triggers++;
+        else bk.solids++;
+        if (body is not null && body.resolving)
+        {
+            // Bounds over the whole intended move, plus room for the push-outs on the way.
+            var d = body.target - body.start;
+            var margin = new Vector2(Math.Max(p.Extent, 1f));
+            p.min = Vector2.Min(p.min, p.min + d) - margin;
+            p.max = Vector2.Max(p.max, p.max + d) + margin;
+            Link(body, layer, bk.count - 1);
         }
     }
 
     private static void Fill(ref Proxy p, Collider2D c)
     {
         var e = c.Entity;
-        c.BuildShape(e.LocalToWorld, ref p);
-        p.collider = c;
-        p.body = c.attached;
-        p.owner = (object?)c.attached ?? e;
+        c.BuildShape(Frame2.Of(e), ref p);
+        // Stored only when changed: in steady state a step rewrites shapes but no references.
+        if (p.collider != c) p.collider = c;
+        var owner = (object?)c.attached ?? e;
+        if (p.owner != owner) p.owner = owner;
         p.id = c.id;
         p.trigger = c.isTrigger;
     }
@@ -374,7 +409,7 @@ public sealed class PhysicsWorld
                     {
                         ref var q = ref buckets[candidateLayer[j]].proxies[candidateIndex[j]];
                         if (!Geometry.Penetration(p, q, out var normal, out var depth) || depth <= Slop) continue;
-                        var other = q.body;
+                        var other = q.Body;
                         if (other is not null && other.resolving)
                         {
                             // Two dynamic bodies share the way out.
@@ -445,38 +480,44 @@ public sealed class PhysicsWorld
         p.max = p.center + new Vector2(ex, ey);
     }
 
-    // Each pair of layers that meet and hold a trigger: the smaller side looks itself up in the
-    // grid of the larger, so a big layer's grid is built once and shared by every layer it meets.
+    // Each pair of layers that meet and hold a trigger: the smaller layer looks its shapes up in
+    // the grid of the larger, in one pass over its shapes for all the larger layers it meets, so
+    // a crowd of bullets is sorted into its grid once and shared by the player, walls and all.
     private void FindOverlaps(LayerTable layers)
     {
         for (var a = 0; a < buckets.Length; a++)
         {
             var ba = buckets[a];
             if (ba.count == 0) continue;
-            for (var b = a; b < buckets.Length; b++)
+            var targets = 0;
+            for (var b = 0; b < buckets.Length; b++)
             {
                 var bb = buckets[b];
                 if (bb.count == 0 || !layers.Meets(a, b) || (ba.triggers == 0 && bb.triggers == 0)) continue;
                 if (a == b) PairsWithin(ba);
-                else if (ba.count <= bb.count) PairsAcross(ba, bb);
-                else PairsAcross(bb, ba);
+                else if (ba.count < bb.count || (ba.count == bb.count && a < b)) probeTargets[targets++] = b;
             }
+            if (targets > 0) Probe(ba, targets);
         }
     }
 
-    private void PairsAcross(LayerBucket probe, LayerBucket grid)
+    private void Probe(LayerBucket probe, int targets)
     {
-        var gridHasTriggers = grid.triggers > 0;
         for (var i = 0; i < probe.count; i++)
         {
             ref var p = ref probe.proxies[i];
-            if (!p.trigger && !gridHasTriggers) continue;
-            var n = grid.Gather(p.min, p.max, ref scratch, 0);
-            for (var k = 0; k < n; k++)
+            var cells = CellRange.Of(p.min, p.max);
+            for (var t = 0; t < targets; t++)
             {
-                ref var q = ref grid.proxies[scratch[k]];
-                if ((!p.trigger && !q.trigger) || p.owner == q.owner) continue;
-                if (Geometry.Overlap(p, q)) triggers.Add(p.collider, q.collider);
+                var grid = buckets[probeTargets[t]];
+                if (!p.trigger && grid.triggers == 0) continue;
+                var n = grid.Gather(cells, p.min, p.max, ref scratch, 0);
+                for (var k = 0; k < n; k++)
+                {
+                    ref var q = ref grid.proxies[scratch[k]];
+                    if ((!p.trigger && !q.trigger) || p.owner == q.owner) continue;
+                    if (Geometry.Overlap(p, q)) triggers.Add(p.collider, q.collider);
+                }
             }
         }
     }
@@ -506,12 +547,13 @@ public sealed class PhysicsWorld
         var bk = buckets[layer];
         if (bk.membershipDirty)
         {
-            bk.Clear();
+            bk.BeginFill();
             for (var i = 0; i < colliders.Count; i++)
             {
                 var c = colliders[i];
                 if (c is not null && c.Entity.Layer == layer) Fill(ref bk.Add(), c);
             }
+            bk.EndFill();
             bk.Recount();
         }
         else if (bk.syncedEpoch != layerEpoch[layer])
@@ -646,7 +688,7 @@ public sealed class PhysicsWorld
                 if (all is null && best.collider is not null && (t > best.distance || (t == best.distance && p.id > bestId))) continue;
                 var centroid = origin + dir * t;
                 var point = inside ? origin : centroid - normal * radius;
-                var hit = new RaycastHit2D(p.collider, p.body, point, normal, t, finite ? t / distance : 0, centroid);
+                var hit = new RaycastHit2D(p.collider, p.Body, point, normal, t, finite ? t / distance : 0, centroid);
                 if (all is not null) all.Add(hit);
                 else
                 {

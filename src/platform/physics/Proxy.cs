@@ -11,7 +11,6 @@ internal enum ShapeKind : byte { Circle, Box }
 internal struct Proxy
 {
     public Collider2D collider;
-    public Rigidbody2D? body;
     // The body, or the collider's entity for a static collider: two shapes of one owner never meet.
     public object owner;
     public int id;
@@ -24,6 +23,8 @@ internal struct Proxy
     public Vector2 min, max;
 
     public readonly Vector2 AxisY => new(-axis.Y, axis.X);
+
+    public readonly Rigidbody2D? Body => collider.attached;
 
     public void Translate(Vector2 d)
     {

@@ -29,6 +29,7 @@ public sealed class Rigidbody2D : Component
     internal Vector2 start, target, current;
     internal bool resolving;
     internal int firstLink = -1;
+    internal Collider2D? firstCollider, lastCollider;
 
     /// <summary>True while kinematic; setting false makes the body dynamic again.</summary>
     public bool isKinematic

@@ -1,9 +1,10 @@
 namespace Catchfire.Platform.Physics;
 
 /// <summary>
-/// The overlaps of one step, kept sorted by the pair's collider ids, and those of the step before;
-/// comparing the two gives enter, stay and exit. The hooks are called from these lists after the
-/// step, so a hook may move, disable or destroy anything.
+/// The overlaps of one step, in the order they were found, and those of the step before; a hash
+/// of the earlier step's pairs tells which pairs are new (enter), go on (stay) or ended (exit).
+/// The hooks are called from these lists after the step, so a hook may move, disable or destroy
+/// anything.
 /// </summary>
 internal sealed class TriggerTracker
 {
@@ -11,11 +12,7 @@ internal sealed class TriggerTracker
     {
         public long key;
         public Collider2D a, b;
-    }
-
-    private struct ByKey : IComparer<Pair>
-    {
-        public readonly int Compare(Pair x, Pair y) => x.key.CompareTo(y.key);
+        public bool fresh;
     }
 
     private enum Hook { Enter, Stay, Exit }
@@ -23,6 +20,8 @@ internal sealed class TriggerTracker
     private Pair[] current = new Pair[64];
     private Pair[] previous = new Pair[64];
     private int currentCount, previousCount;
+    private bool[] continued = new bool[64];
+    private int[] table = new int[128];
 
     public int Count => currentCount;
 
@@ -35,22 +34,41 @@ internal sealed class TriggerTracker
         current[currentCount++] = new Pair { key = ((long)x.id << 32) | (uint)y.id, a = x, b = y };
     }
 
+    /// <summary>Exits of the pairs that ended, then enter (for new pairs) and stay for every pair of the step.</summary>
     public void Dispatch()
     {
-        current.AsSpan(0, currentCount).Sort(new ByKey());
-        int i = 0, j = 0;
-        while (i < currentCount || j < previousCount)
+        var size = 128;
+        while (size < previousCount * 2) size <<= 1;
+        if (table.Length < size) table = new int[size];
+        if (continued.Length < previousCount) continued = new bool[previous.Length];
+        var mask = size - 1;
+        Array.Fill(table, -1, 0, size);
+        for (var j = 0; j < previousCount; j++)
         {
-            if (i == currentCount || (j < previousCount && previous[j].key < current[i].key))
-            {
-                Call(previous[j], Hook.Exit);
-                j++;
-                continue;
-            }
-            if (j < previousCount && previous[j].key == current[i].key) j++;
-            else Call(current[i], Hook.Enter);
+            var h = Slot(previous[j].key, mask);
+            while (table[h] >= 0) h = (h + 1) & mask;
+            table[h] = j;
+            continued[j] = false;
+        }
+        for (var i = 0; i < currentCount; i++)
+        {
+            ref var pair = ref current[i];
+            pair.fresh = true;
+            for (var h = Slot(pair.key, mask); table[h] >= 0; h = (h + 1) & mask)
+                if (previous[table[h]].key == pair.key)
+                {
+                    continued[table[h]] = true;
+                    pair.fresh = false;
+                    break;
+                }
+        }
+
+        for (var j = 0; j < previousCount; j++)
+            if (!continued[j]) Call(previous[j], Hook.Exit);
+        for (var i = 0; i < currentCount; i++)
+        {
+            if (current[i].fresh) Call(current[i], Hook.Enter);
             Call(current[i], Hook.Stay);
-            i++;
         }
         // The step's list becomes the one the next step compares with; drop references beyond it.
         Array.Clear(previous, 0, previousCount);
@@ -59,13 +77,7 @@ internal sealed class TriggerTracker
         currentCount = 0;
     }
 
-    /// <summary>Forgets every overlap without calling exits (the world is being reset).</summary>
-    public void Clear()
-    {
-        Array.Clear(previous, 0, previousCount);
-        Array.Clear(current, 0, currentCount);
-        previousCount = currentCount = 0;
-    }
+    private static int Slot(long key, int mask) => (int)((ulong)(key * -7046029254386353131L) >> 40) & mask;
 
     private static void Call(in Pair p, Hook hook)
     {
