@@ -48,8 +48,8 @@ public sealed class Entity : SceneObject
 
     public bool IsTemplate => World is null;
     public Entity? Parent { get; private set; }
-    public IReadOnlyList<Entity> Children => children;
-    public IReadOnlyList<Component> Components => components;
+    public ReadOnlyItems<Entity> Children => new(children);
+    public ReadOnlyItems<Component> Components => new(components);
 
     /// <summary>The entity's own active flag, whatever its parents say.</summary>
     public bool ActiveSelf => activeSelf;
@@ -106,7 +106,7 @@ public sealed class Entity : SceneObject
             throw new InvalidOperationException($"'{Name}' and '{newParent.Name}' belong to different worlds.");
 
         var pos = Position; var rot = Rotation; var scale = LossyScale;
-        if (Parent is not null) Parent.children.Remove(this);
+        if (Parent is not null) Parent.children.RemoveReference(this);
         else World?.RemoveRoot(this);
         Parent = newParent;
         if (newParent is not null) newParent.children.Add(this);
@@ -135,7 +135,7 @@ public sealed class Entity : SceneObject
 
     internal void DetachFromParentUnchecked()
     {
-        Parent?.children.Remove(this);
+        Parent?.children.RemoveReference(this);
         Parent = null;
     }
 

@@ -16,9 +16,9 @@ public sealed class Registry<T> : IReadOnlyList<T>, IList where T : class
     public T this[int index] => items[index];
 
     public void Add(T item) => items.Add(item);
-    public bool Remove(T item) => items.Remove(item);
-    public bool Contains(T item) => items.Contains(item);
-    public int IndexOf(T item) => items.IndexOf(item);
+    public bool Remove(T item) => items.RemoveReference(item);
+    public bool Contains(T item) => items.IndexOfReference(item) >= 0;
+    public int IndexOf(T item) => items.IndexOfReference(item);
     public void Clear() => items.Clear();
 
     /// <summary>Walks the members present when the walk starts (removals wait for the end of the frame).</summary>
@@ -67,7 +67,7 @@ public sealed class Registry<T> : IReadOnlyList<T>, IList where T : class
     bool IList.Contains(object? value) => value is T t && items.Contains(t);
     int IList.IndexOf(object? value) => value is T t ? items.IndexOf(t) : -1;
     void IList.Insert(int index, object? value) => items.Insert(index, (T)value!);
-    void IList.Remove(object? value) { if (value is T t) items.Remove(t); }
+    void IList.Remove(object? value) { if (value is T t) items.RemoveReference(t); }
     void IList.RemoveAt(int index) => items.RemoveAt(index);
     void ICollection.CopyTo(Array array, int index) => ((ICollection)items).CopyTo(array, index);
 }

@@ -27,6 +27,7 @@ public sealed class World
     private readonly List<Component?> fixedList = new();
     private readonly List<Component> pendingStart = new();
     private readonly List<Entity> destroyQueue = new();
+    private readonly List<Entity> destroyScratch = new();
     private readonly List<Camera> cameras = new();
     private int updateHoles, fixedHoles;
     private bool inFrame;
@@ -216,7 +217,7 @@ public sealed class World
     public IReadOnlyList<Entity> LoadScene(SceneDefinition scene) => CopyAll(scene.Roots);
 
     internal void AddRoot(Entity e) => roots.Add(e);
-    internal void RemoveRoot(Entity e) => roots.Remove(e);
+    internal void RemoveRoot(Entity e) => roots.RemoveReference(e);
 
     internal void RegisterCopiedEntity(Entity e, Entity? parent)
     {
@@ -291,13 +292,17 @@ public sealed class World
             DestroyNow(e);
         }
         destroyQueue.Clear();
-        if (updateHoles > 0) { Compact(updateList, static (c, i) => c.updateSlot = i); updateHoles = 0; }
-        if (fixedHoles > 0) { Compact(fixedList, static (c, i) => c.fixedSlot = i); fixedHoles = 0; }
+        // Holes are skipped by the passes; closing them moves every later member, so it waits
+        // until they are a good part of the list (bullets die a few at a time out of thousands).
+        if (WorthCompacting(updateHoles, updateList.Count)) { Compact(updateList, static (c, i) => c.updateSlot = i); updateHoles = 0; }
+        if (WorthCompacting(fixedHoles, fixedList.Count)) { Compact(fixedList, static (c, i) => c.fixedSlot = i); fixedHoles = 0; }
     }
 
     private void DestroyNow(Entity root)
     {
-        var subtree = new List<Entity>();
+        // Hooks may only queue destructions, never run one, so one scratch list serves every call.
+        var subtree = destroyScratch;
+        subtree.Clear();
         Collect(root, subtree);
         foreach (var e in subtree)
             foreach (var c in e.Components)
@@ -305,7 +310,7 @@ public sealed class World
         foreach (var e in subtree)
             foreach (var c in e.Components)
                 if (c.awoken) c.RunOnDestroy();
-        if (root.Parent is null) roots.Remove(root);
+        if (root.Parent is null) roots.RemoveReference(root);
         else root.DetachFromParentUnchecked();
         foreach (var e in subtree)
         {
@@ -326,14 +331,18 @@ public sealed class World
         foreach (var c in e.Children) Collect(c, into);
     }
 
+    internal static bool WorthCompacting(int holes, int count) => holes > 0 && holes * 8 >= count;
+
     private static void Compact(List<Component?> list, Action<Component, int> setSlot)
     {
-        var w = 0;
-        for (var r = 0; r < list.Count; r++)
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        var w = span.IndexOf((Component?)null);
+        if (w < 0) return;
+        for (var r = w + 1; r < span.Length; r++)
         {
-            var c = list[r];
+            var c = span[r];
             if (c is null) continue;
-            list[w] = c;
+            span[w] = c;
             setSlot(c, w);
             w++;
         }

@@ -48,6 +48,7 @@ public sealed class PeaceMaker : Behaviour
     public int shootingBullets { get; private set; }
     public State state { get; private set; } = State.idle;
     private float stateTime;
+    private readonly List<TargetInfo> candidates = new();
 
     /// <summary>Where the marker waits when there is no target; the player knows it by its depth.</summary>
     public static readonly Vector3 MarkerParking = new(-111, -111, -111);
@@ -63,9 +64,9 @@ public sealed class PeaceMaker : Behaviour
     {
         var target = SearchMostNearTarget(SearchCanTargetingTargetables());
         var g = Entity.Position;
-        if (target is not null)
+        if (target is { } t)
         {
-            var at = new Vector3(target.gameObject.Position.X, target.gameObject.Position.Y, g.Z);
+            var at = new Vector3(t.gameObject.Position.X, t.gameObject.Position.Y, g.Z);
             if (targetMarker is not null) targetMarker.Position = at;
             targetLine?.SetPosition(0, g);
             targetLine?.SetPosition(1, at);
@@ -80,9 +81,9 @@ public sealed class PeaceMaker : Behaviour
         stateTime += GameManager.deltaTime;
         if (state == State.shooting)
         {
-            if (stateTime > shotInterval && shootingBullets >= 1 && target is not null)
+            if (stateTime > shotInterval && shootingBullets >= 1 && target is { } aim)
             {
-                Shot(target);
+                Shot(aim);
                 shootingBullets--;
                 stateTime = 0;
             }
@@ -171,10 +172,14 @@ public sealed class PeaceMaker : Behaviour
         gun.LocalEulerAngles = lrDir == -1 ? new Vector3(180, e.Y, -e.Z) : new Vector3(0, e.Y, e.Z);
     }
 
-    /// <summary>Every enemy that can be shot now: near ones without a wall test, the rest within range and not behind a wall.</summary>
+    /// <summary>
+    /// Every enemy that can be shot now: near ones without a wall test, the rest within range and
+    /// not behind a wall. The gun searches every frame, so the list is its own, refilled by each call.
+    /// </summary>
     public List<TargetInfo> SearchCanTargetingTargetables()
     {
-        var list = new List<TargetInfo>();
+        var list = candidates;
+        list.Clear();
         var g = Entity.Position;
         var from = new Vector2(g.X, g.Y);
         foreach (var enemy in Enemy.enemies)
@@ -195,7 +200,7 @@ public sealed class PeaceMaker : Behaviour
     {
         TargetInfo? best = null;
         foreach (var t in targets)
-            if (best is null || t.distance < best.distance) best = t;
+            if (best is not { } b || t.distance < b.distance) best = t;
         return best;
     }
 

@@ -4,8 +4,8 @@ using Catchfire.Platform;
 
 namespace Catchfire.Players;
 
-/// <summary>One targeting candidate of the gun, made fresh by every search.</summary>
-public sealed class TargetInfo
+/// <summary>One targeting candidate of the gun, made fresh by every search (a value, so searching every frame allocates nothing).</summary>
+public readonly struct TargetInfo
 {
     public readonly Entity gameObject;
     public readonly ITargetable targetable;

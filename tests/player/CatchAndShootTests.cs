@@ -85,7 +85,7 @@ public class CatchAndShootTests
         var rig = new Rig(Targets);
         var found = rig.Gun.SearchCanTargetingTargetables().Select(t => t.gameObject.Name).ToList();
         Assert.Equal(new[] { "Near", "Open" }, found);
-        Assert.Equal("Near", rig.Gun.SearchMostNearTarget(rig.Gun.SearchCanTargetingTargetables())!.gameObject.Name);
+        Assert.Equal("Near", rig.Gun.SearchMostNearTarget(rig.Gun.SearchCanTargetingTargetables())!.Value.gameObject.Name);
         Assert.Null(rig.Gun.SearchMostNearTarget(new List<TargetInfo>()));
     }
 
@@ -96,7 +96,7 @@ public class CatchAndShootTests
               - { name: First, template: $test_enemy, position: [0, 80] }
               - { name: Second, template: $test_enemy, position: [0, -80] }
             """);
-        Assert.Equal("First", rig.Gun.SearchMostNearTarget(rig.Gun.SearchCanTargetingTargetables())!.gameObject.Name);
+        Assert.Equal("First", rig.Gun.SearchMostNearTarget(rig.Gun.SearchCanTargetingTargetables())!.Value.gameObject.Name);
     }
 
     [Fact]

@@ -39,13 +39,14 @@ public sealed class AnimationSystem
             var a = animators[i];
             if (a is not null && !a.Destroyed) a.Advance(dt);
         }
-        if (holes > 0) Compact();
+        if (World.WorthCompacting(holes, animators.Count)) Compact();
     }
 
     private void Compact()
     {
-        var w = 0;
-        for (var r = 0; r < animators.Count; r++)
+        var w = animators.IndexOf(null);
+        if (w < 0) { holes = 0; return; }
+        for (var r = w; r < animators.Count; r++)
         {
             var a = animators[r];
             if (a is null) continue;

@@ -14,6 +14,9 @@ public sealed class UiSystem
     private readonly World world;
     private readonly List<Button> buttons = new();
     private readonly List<UiAnchor> anchorScratch = new();
+    // Reused every frame, so the UI allocates nothing while the game runs.
+    private readonly List<Button> snapshot = new();
+    private readonly List<Button> live = new();
     private readonly List<ScreenSpace> screens = new();
     private Button? focused;
 
@@ -60,9 +63,10 @@ public sealed class UiSystem
         if (buttons.Count == 0) return;
 
         // Snapshot: a click may disable buttons or enable others.
-        var snapshot = buttons.ToArray();
+        snapshot.Clear();
+        snapshot.AddRange(buttons);
         foreach (var b in snapshot) Track(b, input);
-        Navigate(input, snapshot);
+        Navigate(input);
     }
 
     private void ApplyAnchors(InputSnapshot input)
@@ -125,9 +129,11 @@ public sealed class UiSystem
         if (release) b.Click();
     }
 
-    private void Navigate(InputSnapshot input, Button[] snapshot)
+    private void Navigate(InputSnapshot input)
     {
-        var live = snapshot.Where(b => b.IsActiveAndEnabled && b.interactable).ToList();
+        live.Clear();
+        foreach (var b in snapshot)
+            if (b.IsActiveAndEnabled && b.interactable) live.Add(b);
         if (live.Count == 0) return;
         var back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         var step = 0;

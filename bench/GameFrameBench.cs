@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Numerics;
+using Catchfire.Enemies;
+using Catchfire.Platform;
+using Catchfire.Platform.Headless;
+
+namespace Catchfire.Bench;
+
+/// <summary>
+/// Whole frames of the practice room (behaviours, physics, animation) with 2,000 live bullets,
+/// beside Aether's step over the arena with the same number of bullets, in the same run.
+/// Two scenes: bullets streaming into the idle player, topped up to 2,000 every frame (so the
+/// frame copies new bullets and catch effects, as a fight does), and the same bullets drifting
+/// slowly through open floor, where nothing is born or dies (steady state: no bytes at all).
+/// </summary>
+public static class GameFrameBench
+{
+    private const int Live = 2000;
+    private const float FrameTime = 1f / 60;
+
+    public static int Run()
+    {
+        var aether = new AetherArena(new PhysicsArena(Live));
+        for (var i = 0; i < 200; i++) aether.Step();
+        var a = Measure.Run("Aether step", aether.Step, batch: 20);
+
+        var catching = Frames(new Room(streaming: true));
+        var steady = Frames(new Room(streaming: false));
+
+        Console.WriteLine($"{"practice room, 2,000 live bullets",-52} {"µs/frame",9} {"B/frame",9} {"copies/frame",13} {"÷ Aether step",14}");
+        Console.WriteLine($"{"  Aether step over the arena at 2,000 (reference)",-52} {a.medianMicros,9:F1}");
+        Print("  bullets streaming into the player, topped up", catching, a.medianMicros);
+        Print("  bullets drifting, nothing born or dying", steady, a.medianMicros);
+        Console.WriteLine($"  target: a frame within 0.3× the Aether step; no bytes in steady state");
+        return 0;
+    }
+
+    private static void Print(string what, (double micros, double bytes, double copies) r, double aetherMicros) =>
+        Console.WriteLine($"{what,-52} {r.micros,9:F1} {r.bytes,9:F0} {r.copies,13:F1} {r.micros / aetherMicros,14:F3}");
+
+    /// <summary>Median frame time over batches, with bytes allocated and copies made per frame.</summary>
+    private static (double micros, double bytes, double copies) Frames(Room room, int batch = 30, int batches = 31)
+    {
+        for (var i = 0; i < 300; i++) room.Frame();
+        var times = new double[batches];
+        long bytes = 0, copies = room.copies;
+        for (var b = 0; b < batches; b++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            for (var i = 0; i < batch; i++) room.Frame();
+            times[b] = Stopwatch.GetElapsedTime(start).TotalMicroseconds / batch;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Array.Sort(times);
+        var frames = (double)(batch * batches);
+        return (times[batches / 2], bytes / frames, (room.copies - copies) / frames);
+    }
+
+    /// <summary>The practice room from content with a controllable stream of bullets.</summary>
+    private sealed class Room
+    {
+        private readonly GameSession session;
+        private readonly Entity bullet;
+        private readonly Entity player;
+        private readonly bool streaming;
+        private readonly Random random = new(7);
+        public long copies;
+
+        public Room(bool streaming)
+        {
+            this.streaming = streaming;
+            session = HeadlessRunner.CreateSession(new RunOptions { Scene = "scenes/test_room.yaml", Seed = 1 });
+            var world = session.World;
+            bullet = session.Content.Template("bullet");
+            player = world.FindWithTag("Player")!;
+            // The room is built in the first frame; its turrets would add bullets of their own,
+            // so they are switched off and the stream here is the only source.
+            session.RunFrame(FrameTime);
+            foreach (var e in Enemy.enemies.ToArray()) e.Entity.SetActive(false);
+            if (!streaming)
+            {
+                // Slow bullets in open floor: over the measured frames none reaches a wall or the player.
+                for (var i = 0; i < Live; i++)
+                {
+                    var at = new Vector2(-170 + (i % 50) * 4f, -150 + (i / 50) * 5f);
+                    var b = Spawn(at, (float)random.NextDouble() * 360);
+                    b.moveSpeed = 0.5f;
+                    b.deleteTime = 0;
+                }
+            }
+        }
+
+        public void Frame()
+        {
+            if (streaming)
+            {
+                // Top up from a ring around the player, aimed near it: many are caught, the rest fly on to the walls.
+                var centre = new Vector2(player.Position.X, player.Position.Y);
+                while (Bullet.bullets.Count < Live)
+                {
+                    var angle = (float)random.NextDouble() * MathF.Tau;
+                    var distance = 40 + (float)random.NextDouble() * 140;
+                    var at = centre + distance * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                    var aim = angle * 180 / MathF.PI + 180 + ((float)random.NextDouble() - 0.5f) * 30;
+                    Spawn(at, aim);
+                }
+            }
+            session.RunFrame(FrameTime);
+        }
+
+        private Bullet Spawn(Vector2 at, float degrees)
+        {
+            copies++;
+            var b = session.World.Copy(bullet, new Vector3(at, 0), Quaternion.Identity).GetComponent<Bullet>()!;
+            b.Shot(degrees);
+            return b;
+        }
+    }
+}
