@@ -5,7 +5,8 @@ namespace Catchfire.Platform.Rendering;
 /// <summary>
 /// An orthographic camera centred on its entity, showing referenceWidth × referenceHeight world
 /// units (one unit per reference pixel). Conversions between window pixels and the world go
-/// through the letterboxed viewport.
+/// through the letterboxed viewport. It sees what lies at or in front of its own depth (z not
+/// below its own), so the game parks things out of sight by giving them a depth behind it.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -30,6 +31,9 @@ public sealed class Camera : Component
         var r = new Vector2(world.X - c.X + referenceWidth / 2f, world.Y - c.Y + referenceHeight / 2f);
         return ViewportFor(screenWidth, screenHeight).ReferenceToScreen(r);
     }
+
+    /// <summary>True for a depth the camera shows: not behind the camera.</summary>
+    public bool Sees(float z) => z >= Entity.Position.Z;
 
     protected override void Awake() => World.AddCamera(this);
     protected override void OnDestroy() => World.RemoveCamera(this);
