@@ -170,4 +170,32 @@ public class InputRoutingTests
         ControllerUser.instance.EnableInput();
         Assert.Equal(Vector2.Zero, rig.Pad.GetAxis());
     }
+
+    [Fact]
+    public void A_finger_reported_twice_or_with_an_unknown_phase_breaks_nothing()
+    {
+        var rig = new Rig("tablet");
+        rig.Frame(Touch(0, TouchPhase.Began, 200, 300), Touch(0, TouchPhase.Began, 210, 300));
+        rig.Frame(Touch(0, (TouchPhase)42, 260, 300), Touch(1, (TouchPhase)42, 100, 100));
+        rig.Frame(Touch(0, TouchPhase.Moved, 255, 300));
+        var x = rig.Pad.GetAxis().X;
+        Assert.InRange(x, 0f, 1f); // the pad stays on one finger, whichever report it kept
+        rig.Frame(Touch(0, TouchPhase.Ended, 255, 300));
+        rig.Frame();
+        Assert.Equal(Vector2.Zero, rig.Pad.GetAxis());
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(0, 0)]
+    [InlineData(2, 359)]
+    public void Tiny_screens_keep_the_pads_working(int width, int height)
+    {
+        var rig = new Rig("tablet", width, height);
+        rig.Frame(Touch(0, TouchPhase.Began, 0, 0));
+        rig.Frame(Touch(0, TouchPhase.Moved, 50, 0));
+        var axis = rig.Pad.GetAxis();
+        Assert.True(float.IsFinite(axis.X) && float.IsFinite(axis.Y));
+        Assert.InRange(axis.Length(), 0f, 1.0001f);
+    }
 }
