@@ -1,5 +1,6 @@
 using Catchfire.Platform.Content;
 using Catchfire.Platform.Input;
+using Catchfire.Platform.Prefs;
 
 namespace Catchfire.Platform.Headless;
 
@@ -33,6 +34,9 @@ public sealed class RunOptions
 
     /// <summary>Launch settings handed to the world (see <see cref="World.Options"/>), e.g. "platform" = "pc".</summary>
     public Dictionary<string, string> Options = new();
+
+    /// <summary>The preference store of the run's world; a fresh in-memory one when null, so seeded runs agree.</summary>
+    public IPreferenceStore? Prefs;
 }
 
 /// <summary>The outcome of a run: frames played, live entities and a hash of the world's state.</summary>
@@ -78,6 +82,6 @@ public static class HeadlessRunner
             }
             content = ContentLoader.Load(root, o.Catalog, extra);
         }
-        return new GameSession(content, content.Scene(sceneKey), o.Seed, o.ScreenWidth, o.ScreenHeight, o.Options);
+        return new GameSession(content, content.Scene(sceneKey), o.Seed, o.ScreenWidth, o.ScreenHeight, o.Options, o.Prefs);
     }
 }
