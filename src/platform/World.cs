@@ -30,6 +30,7 @@ public sealed class World
     private readonly List<Entity> destroyQueue = new();
     private readonly List<Camera> cameras = new();
     private int updateHoles, fixedHoles;
+    private long createdComponents;
     private bool inFrame;
 
     /// <param name="prefs">The preference store the game reads and writes; a fresh in-memory one when null.
@@ -253,6 +254,7 @@ public sealed class World
 
     private void Register(Component c)
     {
+        c.CreationOrder = ++createdComponents;
         var info = ComponentTypeInfo.Get(c.GetType());
         if (info.HasUpdate) { c.updateSlot = updateList.Count; updateList.Add(c); }
         if (info.HasFixedUpdate) { c.fixedSlot = fixedList.Count; fixedList.Add(c); }

@@ -1,0 +1,76 @@
+using Catchfire.Platform.Content;
+using Catchfire.Platform.Headless;
+using Catchfire.Platform.Input;
+using Catchfire.Platform.Prefs;
+
+namespace Catchfire.Host;
+
+/// <summary>The program: reads the command line and runs the window, a headless run, or the headless demo when there is no display.</summary>
+public static class HostProgram
+{
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        var options = HostCommandLine.Parse(args, output, error, out var exitCode);
+        if (options is null) return exitCode;
+        try
+        {
+            if (options.Headless) return RunHeadless(options, output);
+            if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable, out var reason))
+                return NoDisplay(options, reason!, output, error);
+            return DesktopGame.Run(options, output, error);
+        }
+        catch (Exception e) when (e is ContentException or FormatException or FileNotFoundException or DirectoryNotFoundException or KeyNotFoundException)
+        {
+            error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
+    }
+
+    /// <summary>Says there is no display and runs the headless demo instead; a screenshot cannot be made without one.</summary>
+    internal static int NoDisplay(HostOptions options, string reason, TextWriter output, TextWriter error)
+    {
+        if (options.ScreenshotPath is not null || options.ExitAfterFirstFrame)
+        {
+            error.WriteLine($"error: no display ({reason}); a screenshot or a drawn frame needs one (try xvfb-run -a)");
+            return 1;
+        }
+        output.WriteLine($"no display ({reason}): running the headless demo instead");
+        return RunHeadless(options, output);
+    }
+
+    /// <summary>Runs the scene without a window and prints the runner's summary.</summary>
+    internal static int RunHeadless(HostOptions options, TextWriter output)
+    {
+        var summary = HeadlessRunner.Run(RunOptionsFor(options, LoadScript(options), NewHeadlessStore(options)));
+        output.WriteLine(summary);
+        return 0;
+    }
+
+    /// <summary>Headless runs never touch the saved files: a fresh store, with the language flag in it.</summary>
+    private static MemoryPreferenceStore NewHeadlessStore(HostOptions options)
+    {
+        var store = new MemoryPreferenceStore();
+        if (options.Language is not null) new HostSettings(store).SetLanguage(Enum.Parse<HostLanguage>(options.Language));
+        return store;
+    }
+
+    internal static InputScript? LoadScript(HostOptions options) =>
+        options.InputPath is null ? null : InputScript.Load(options.InputPath);
+
+    /// <summary>The runner's options for these command-line options; the window builds its session from the same.</summary>
+    internal static RunOptions RunOptionsFor(HostOptions options, InputScript? script, IPreferenceStore prefs) => new()
+    {
+        Frames = options.Frames ?? HostOptions.DefaultHeadlessFrames,
+        Seed = options.Seed,
+        Scene = options.ScenePath,
+        Input = script,
+        DumpStatePath = options.DumpStatePath,
+        DumpEvery = options.DumpEvery,
+        Prefs = prefs,
+    };
+}
