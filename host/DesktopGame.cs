@@ -227,27 +227,48 @@ public sealed class DesktopGame
         return true;
     }
 
+    private static readonly KeyboardKey[] Repeating = { KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right };
+
+    /// <summary>
+    /// Gives the menu every key press of the frame in order (several presses between two frames
+    /// each count), then the pointer, the mouse button and touches.
+    /// </summary>
     private MenuResult UpdateMenu()
     {
+        var (sw, sh) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        static bool Hit(KeyboardKey k) => Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k);
-        var input = new MenuInput
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        var pointer = Raylib.GetMousePosition();
+        var keys = raw.PressesInOrder.Concat(Repeating.Where(k => Raylib.IsKeyPressedRepeat(k)));
+        var result = MenuResult.None;
+        foreach (var key in keys)
         {
-            Up = Hit(KeyboardKey.Up),
-            Down = Hit(KeyboardKey.Down),
-            Left = Hit(KeyboardKey.Left),
-            Right = Hit(KeyboardKey.Right),
-            Tab = Hit(KeyboardKey.Tab),
-            Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift),
-            Confirm = !alt && (raw.Pressed(KeyboardKey.Enter) || raw.Pressed(KeyboardKey.KpEnter) || raw.Pressed(KeyboardKey.Space)),
-            Back = raw.Pressed(KeyboardKey.Escape),
-            Pointer = Raylib.GetMousePosition(),
-            MousePressed = Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left),
-            MouseReleased = Raylib.IsMouseButtonReleased(Raylib_cs.MouseButton.Left),
-        };
-        input = WithTouches(input);
-        var result = menu.Update(input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.Viewport.scale);
-        if (result != MenuResult.None || !menu.IsOpen)
+            var input = new MenuInput
+            {
+                Up = key == KeyboardKey.Up,
+                Down = key == KeyboardKey.Down,
+                Left = key == KeyboardKey.Left,
+                Right = key == KeyboardKey.Right,
+                Tab = key == KeyboardKey.Tab,
+                Shift = shift,
+                Confirm = !alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space,
+                Back = key == KeyboardKey.Escape,
+                Pointer = pointer,
+            };
+            result = menu.Update(input, sw, sh, renderer.Viewport.scale);
+            if (!menu.IsOpen) break;
+        }
+        if (menu.IsOpen)
+        {
+            var pointing = WithTouches(new MenuInput
+            {
+                Pointer = pointer,
+                MousePressed = Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left),
+                MouseReleased = Raylib.IsMouseButtonReleased(Raylib_cs.MouseButton.Left),
+            });
+            result = menu.Update(pointing, sw, sh, renderer.Viewport.scale);
+        }
+        if (!menu.IsOpen)
         {
             settings.Flush();
             live.HoldBackPressed(raw);

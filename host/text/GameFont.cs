@@ -54,13 +54,16 @@ public sealed class GameFont : IDisposable
             return BuiltIn();
         }
         var fitted = FontMetrics.FitToEm(data) ?? data;
-        var font = RaylibLog.Quietly(() => Rasterise(fitted, codepoints));
+        var missing = new List<int>();
+        var font = RaylibLog.Quietly(() => Rasterise(fitted, codepoints, missing));
         if (font is not { } loaded)
         {
             log.Warning($"the font file {path} could not be loaded (see {log.Path ?? "the log"}); text uses the built-in font, without Japanese glyphs");
             return BuiltIn();
         }
         Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Point);
+        if (missing.Count > 0)
+            log.Warning($"the font {path} has no glyph for {string.Join(" ", missing.Select(c => $"{char.ConvertFromUtf32(c)} (U+{c:X4})"))}; those characters show as blanks");
         log.Info($"font {path}: {loaded.GlyphCount} glyphs at {PixelSize} px");
         return new GameFont(loaded, owned: true, path);
     }
@@ -68,9 +71,11 @@ public sealed class GameFont : IDisposable
     /// <summary>
     /// Rasterises the glyphs at <see cref="PixelSize"/> and makes every pixel either ink or
     /// nothing: the outlines do not sit on the pixel grid, and half-covered pixels would blur
-    /// once the picture is scaled up. Null when the file yields no glyphs.
+    /// once the picture is scaled up. Blank glyphs get an advance (raylib gives them none but
+    /// the space's): a full em for the ideographic space, half an em otherwise; characters the
+    /// font lacks go into <paramref name="missing"/>. Null when the file yields no glyphs.
     /// </summary>
-    private static unsafe Font? Rasterise(byte[] data, int[] codepoints)
+    private static unsafe Font? Rasterise(byte[] data, int[] codepoints, List<int> missing)
     {
         GlyphInfo* glyphs;
         fixed (byte* d = data)
@@ -82,6 +87,10 @@ public sealed class GameFont : IDisposable
             var image = glyphs[i].Image;
             var pixels = (byte*)image.Data;
             for (var k = 0; k < image.Width * image.Height; k++) pixels[k] = pixels[k] >= 128 ? (byte)255 : (byte)0;
+            if (glyphs[i].AdvanceX != 0) continue;
+            var c = codepoints[i];
+            glyphs[i].AdvanceX = c == 0x3000 ? PixelSize : PixelSize / 2;
+            if (image.Width * image.Height == 0 && !(c <= 0xFFFF && char.IsWhiteSpace((char)c))) missing.Add(c);
         }
         const int padding = 4;
         Rectangle* recs;

@@ -6,7 +6,7 @@ public static class MenuText
     public static string Title(HostLanguage l) => l == HostLanguage.ja ? "ポーズ" : "Paused";
 
     public static string Hint(HostLanguage l) => l == HostLanguage.ja
-        ? "↑↓ えらぶ　←→ かえる　Enter けってい　Esc もどる"
+        ? "↑↓ えらぶ  ←→ かえる  Enter けってい  Esc もどる"
         : "Arrows: choose, change  Enter: OK  Esc: back";
 
     public static string Label(PauseItem item, HostSettings s)
@@ -15,7 +15,7 @@ public static class MenuText
         return item switch
         {
             PauseItem.Resume => ja ? "つづける" : "Resume",
-            PauseItem.Volume => (ja ? "音量" : "Volume") + $"  ◀ {MathF.Round(s.Volume * 100):0}% ▶",
+            PauseItem.Volume => (ja ? "音量" : "Volume") + $"  < {MathF.Round(s.Volume * 100):0}% >",
             PauseItem.Mute => ja ? $"ミュート：{(s.Muted ? "オン" : "オフ")}" : $"Mute: {(s.Muted ? "on" : "off")}",
             PauseItem.Language => ja ? "言語：日本語" : "Language: English",
             PauseItem.Quit => ja ? "ゲームをやめる" : "Quit",

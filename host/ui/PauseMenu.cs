@@ -76,7 +76,8 @@ public sealed class PauseMenu
             if (r != MenuResult.None) return Finish(r);
         }
 
-        if (lastPointer != input.Pointer && At(input.Pointer) is { } hovered) Focus = hovered;
+        // Only a pointer that moves takes the focus: one resting on a row when the menu opens does not.
+        if (lastPointer is { } before && before != input.Pointer && At(input.Pointer) is { } hovered) Focus = hovered;
         lastPointer = input.Pointer;
         if (input.MousePressed) pressed = At(input.Pointer);
         if (input.MouseReleased)
