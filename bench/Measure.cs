@@ -21,12 +21,13 @@ public static class Measure
         long bytes = 0;
         for (var b = 0; b < batches; b++)
         {
+            // Timestamps rather than a Stopwatch object, so the harness itself allocates nothing in the batch.
             var before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
+            var start = Stopwatch.GetTimestamp();
             for (var i = 0; i < batch; i++) op();
-            sw.Stop();
+            var elapsed = Stopwatch.GetElapsedTime(start);
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            times[b] = sw.Elapsed.TotalMicroseconds / batch;
+            times[b] = elapsed.TotalMicroseconds / batch;
         }
         Array.Sort(times);
         return new Result(name, times[batches / 2], bytes / (double)(batch * batches));

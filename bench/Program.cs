@@ -1,16 +1,20 @@
 using Catchfire.Bench;
 
-// Benchmarks print figures; they never fail a build. Pick one by name, or run them all.
+// Benchmarks print figures; they never fail a build (the physics one exits 1 when its
+// contenders disagree on what they computed). Pick one by name, or run them all.
 var which = args.Length > 0 ? args[0] : "all";
-var benches = new Dictionary<string, Action>
+var benches = new Dictionary<string, Func<int>>
 {
-    ["core"] = CoreBench.Run,
+    ["core"] = () => { CoreBench.Run(); return 0; },
+    ["animation"] = () => { AnimationBench.Run(); return 0; },
+    ["physics"] = PhysicsBench.Run,
 };
-if (which == "all") foreach (var b in benches.Values) b();
-else if (benches.TryGetValue(which, out var run)) run();
-else
+if (which == "all")
 {
-    Console.Error.WriteLine($"unknown benchmark '{which}' (one of: all, {string.Join(", ", benches.Keys)})");
-    return 2;
+    var status = 0;
+    foreach (var b in benches.Values) status |= b();
+    return status;
 }
-return 0;
+if (benches.TryGetValue(which, out var run)) return run();
+Console.Error.WriteLine($"unknown benchmark '{which}' (one of: all, {string.Join(", ", benches.Keys)})");
+return 2;

@@ -17,6 +17,7 @@ public sealed class Entity : SceneObject
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private bool worldDirty = true;
     private bool activeSelf = true;
+    private int layer;
     internal bool activeInHierarchy = true;
     internal bool destroyQueued;
 
@@ -29,7 +30,18 @@ public sealed class Entity : SceneObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Physics and rendering layer index (0 to 31); names live in the project's layer table.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), $"Layer {value} given to '{Name}'; layers are 0 to 31.");
+            if (layer == value) return;
+            var old = layer;
+            layer = value;
+            World?.Physics.LayerChanged(old, value);
+        }
+    }
 
     /// <summary>The world this entity lives in; null for templates.</summary>
     public World? World { get; internal set; }
@@ -108,6 +120,7 @@ public sealed class Entity : SceneObject
             localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         MarkDirty();
+        World?.Physics.HierarchyChanged(this);
         var now = activeSelf && (newParent?.activeInHierarchy ?? true);
         if (now != activeInHierarchy) PropagateActive(now);
     }
@@ -344,6 +357,9 @@ public sealed class Entity : SceneObject
 
     private void MarkDirty()
     {
+        // Before the early return: physics queries must learn of every move, even of an entity
+        // whose matrix nobody has read since its last move.
+        World?.Physics.TransformChanged(layer);
         if (worldDirty) return;
         worldDirty = true;
         foreach (var c in children) c.MarkDirty();

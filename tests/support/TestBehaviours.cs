@@ -36,6 +36,7 @@ public sealed class Holder : Behaviour
     public Vector3 offset;
     public float number;
     public int count;
+    public bool flag;
     public Color tint = Color.White;
     public Mode mode;
     public LayerMask mask;

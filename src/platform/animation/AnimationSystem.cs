@@ -1,11 +1,64 @@
 namespace Catchfire.Platform.Animation;
 
-/// <summary>Advances the world's animation controllers on real frame time.</summary>
+/// <summary>
+/// Advances the world's enabled animators on real frame time, in the order they were enabled.
+/// An animator enabled during the pass (by an animation event, say) starts on the next frame;
+/// one disabled during the pass is skipped from then on.
+/// </summary>
 public sealed class AnimationSystem
 {
     private readonly World world;
+    private readonly List<Animator?> animators = new();
+    private readonly HashSet<(AnimatorController?, string, string)> warned = new();
+    private int holes;
 
     internal AnimationSystem(World world) => this.world = world;
 
-    internal void Advance(float dt) { }
+    /// <summary>Animators that are enabled on active entities.</summary>
+    public int Count => animators.Count - holes;
+
+    internal void Add(Animator a)
+    {
+        if (a.slot >= 0) return;
+        a.slot = animators.Count;
+        animators.Add(a);
+    }
+
+    internal void Remove(Animator a)
+    {
+        if (a.slot < 0) return;
+        animators[a.slot] = null;
+        a.slot = -1;
+        holes++;
+    }
+
+    internal void Advance(float dt)
+    {
+        for (int i = 0, n = animators.Count; i < n; i++)
+        {
+            var a = animators[i];
+            if (a is not null && !a.Destroyed) a.Advance(dt);
+        }
+        if (holes > 0) Compact();
+    }
+
+    private void Compact()
+    {
+        var w = 0;
+        for (var r = 0; r < animators.Count; r++)
+        {
+            var a = animators[r];
+            if (a is null) continue;
+            a.slot = w;
+            animators[w++] = a;
+        }
+        animators.RemoveRange(w, animators.Count - w);
+        holes = 0;
+    }
+
+    /// <summary>True the first time a controller's parameter is misused by an operation in this world.</summary>
+    internal bool FirstWarning(AnimatorController? controller, string parameter, string operation) =>
+        warned.Add((controller, parameter, operation));
+
+    internal void Warn(string line) => world.Log.Log(line);
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Catchfire.Platform.Content;
 
 /// <summary>Settings from content/project.yaml.</summary>
@@ -8,6 +10,12 @@ public sealed class ProjectSettings
 
     /// <summary>Layer names; index = layer number.</summary>
     public List<string> layers = new() { "Default" };
+
+    /// <summary>World gravity in units per second squared; bodies scale it by their gravityScale.</summary>
+    public Vector2 gravity;
+
+    /// <summary>Pairs of layer indices whose colliders never meet (from <c>ignoreCollisions</c>).</summary>
+    public List<(int a, int b)> ignoredCollisions = new();
 }
 
 /// <summary>A scene from content: its root entities as templates, instantiated by <see cref="World.LoadScene"/>.</summary>

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Catchfire.Platform.Content;
 
 /// <summary>
@@ -12,6 +14,8 @@ public static class ContentLoader
     public static IReadOnlyList<IContentSection> CreateSections() => new IContentSection[]
     {
         new SpriteSection(),
+        new Audio.SoundSection(),
+        new Animation.AnimationSection(),
         new TemplateSection(),
         new SceneSection(),
     };
@@ -55,7 +59,7 @@ public static class ContentLoader
 
         var project = parsed.FirstOrDefault(p => p.path == "project.yaml");
         if (project.node is not null) ReadProject(project.node, ctx);
-        library.Layers = new LayerTable(library.Project.layers);
+        library.Layers = new LayerTable(library.Project.layers, library.Project.ignoredCollisions);
 
         foreach (var (path, node) in parsed)
         {
@@ -86,7 +90,7 @@ public static class ContentLoader
     private static void ReadProject(YNode node, ContentLoadContext ctx)
     {
         if (ctx.ExpectMap(node, "project.yaml") is not { } map) return;
-        ctx.CheckKeys(map, "project.yaml", "startScene", "layers");
+        ctx.CheckKeys(map, "project.yaml", "startScene", "layers", "gravity", "ignoreCollisions");
         var p = ctx.Library.Project;
         if (map.Get("startScene") is { } s)
             p.startScene = ctx.Values.Read<string>(s, "startScene");
@@ -100,6 +104,54 @@ public static class ContentLoader
                 if (!seen.Add(n)) ctx.Errors.Add(l, $"duplicate layer '{n}'");
             if (names.Count is > 0 and <= 32 && seen.Count == names.Count) p.layers = names;
         }
+        if (map.Get("gravity") is { } g)
+            p.gravity = ctx.Values.Read<Vector2>(g, "gravity");
+        if (map.Get("ignoreCollisions") is { } ic)
+            ReadIgnoredCollisions(ic, p, ctx);
+    }
+
+    // ignoreCollisions: [[Bullet, Bullet], [UI, everything]]: each item a pair of layer names,
+    // "everything" standing for every layer.
+    private static void ReadIgnoredCollisions(YNode node, ProjectSettings p, ContentLoadContext ctx)
+    {
+        if (node is YScalar { IsNull: true }) return;
+        if (node is not YSeq seq)
+        {
+            ctx.Errors.Add(node, $"ignoreCollisions expects a list of layer pairs ([Bullet, Bullet]), found {node.Describe()}");
+            return;
+        }
+        foreach (var item in seq.Items)
+        {
+            if (item is not YSeq { Items.Count: 2 } pair)
+            {
+                ctx.Errors.Add(item, $"ignoreCollisions expects pairs of two layer names ([Bullet, Bullet]), found {item.Describe()}");
+                continue;
+            }
+            var a = LayersNamed(pair.Items[0], p.layers, ctx);
+            var b = LayersNamed(pair.Items[1], p.layers, ctx);
+            foreach (var i in a)
+                foreach (var j in b)
+                    p.ignoredCollisions.Add((i, j));
+        }
+    }
+
+    private static List<int> LayersNamed(YNode node, List<string> layers, ContentLoadContext ctx)
+    {
+        var result = new List<int>();
+        if (node is not YScalar { IsNull: false } s)
+        {
+            ctx.Errors.Add(node, $"ignoreCollisions expects a layer name or everything, found {node.Describe()}");
+            return result;
+        }
+        if (s.Value == "everything")
+        {
+            for (var i = 0; i < layers.Count; i++) result.Add(i);
+            return result;
+        }
+        var index = layers.IndexOf(s.Value);
+        if (index < 0) ctx.Errors.Add(node, $"ignoreCollisions names no layer '{s.Value}' (layers: {string.Join(", ", layers)})");
+        else result.Add(index);
+        return result;
     }
 
     private static void CollectStrings(YNode node, SortedSet<string> into)

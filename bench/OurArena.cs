@@ -1,0 +1,61 @@
+using System.Numerics;
+using Catchfire.Platform;
+using Catchfire.Platform.Content;
+using Catchfire.Platform.Physics;
+
+namespace Catchfire.Bench;
+
+/// <summary>
+/// The scene in our engine, as the game builds it: entities from content, bullets as dynamic
+/// bodies with trigger circles copied from a template, the player's overlaps counted by its
+/// trigger hook. One frame of exactly one physics step is one step.
+/// </summary>
+public sealed class OurArena
+{
+    private const string Content = """
+        templates:
+          bullet:
+            layer: Bullet
+            components:
+              - Rigidbody2D: { gravityScale: 0 }
+              - CircleCollider2D: { radius: 3, isTrigger: true }
+              - BenchBullet: { body: "@bullet" }
+          wall:
+            layer: Wall
+            components: [ BoxCollider2D ]
+        scene:
+          - name: Player
+            layer: Player
+            components:
+              - CircleCollider2D: { radius: 12 }
+              - OverlapCounter
+        """;
+
+    private const string Project = """
+        layers: [Default, Player, Wall, Bullet]
+        ignoreCollisions: [[Bullet, Bullet], [Wall, Wall]]
+        """;
+
+    private readonly World world;
+    private readonly OverlapCounter counter;
+
+    public OurArena(PhysicsArena arena)
+    {
+        var lib = ContentLoader.LoadTexts(new[] { ("project.yaml", Project), ("arena.yaml", Content) }, TypeCatalog.With(typeof(OurArena).Assembly));
+        world = new World(1, lib);
+        world.LoadScene(lib.Scene("arena.yaml"));
+        counter = world.FindComponent<OverlapCounter>()!;
+        foreach (var (centre, size) in arena.walls)
+        {
+            var wall = world.Copy(lib.Template("wall"), new Vector3(centre, 0), Quaternion.Identity);
+            wall.GetComponent<BoxCollider2D>()!.size = size;
+        }
+        var bullet = lib.Template("bullet");
+        for (var i = 0; i < arena.positions.Length; i++)
+            world.Copy(bullet, new Vector3(arena.positions[i], 0), Quaternion.Identity).GetComponent<Rigidbody2D>()!.velocity = arena.velocities[i];
+    }
+
+    public long Overlaps => counter.overlaps;
+
+    public void Step() => world.Step(PhysicsArena.Step);
+}

@@ -1,0 +1,179 @@
+using Catchfire.Platform.Content;
+
+namespace Catchfire.Platform.Audio;
+
+/// <summary>
+/// The "sounds" section: each sound is synthesised from a few parameters (one voice written
+/// inline, or a list of voices) or decoded from a WAV or OGG file in the content folder, into an
+/// <see cref="AudioClip"/> at load. docs/sound.md describes the parameters.
+/// </summary>
+internal sealed class SoundSection : IContentSection
+{
+    public const int DefaultSampleRate = 22050;
+    private const float MaxSeconds = 30;
+
+    private static readonly string[] VoiceKeys =
+        { "wave", "frequency", "duty", "start", "duration", "attack", "decay", "sustain", "release", "sweep", "arpeggio", "volume", "seed" };
+
+    public string Key => "sounds";
+
+    public void Declare(YNode node, ContentLoadContext ctx)
+    {
+        if (ctx.ExpectMap(node, "sounds") is not { } map) return;
+        foreach (var (key, value) in map.Entries)
+            if (Read(key, value, ctx) is { } clip) ctx.AddAsset(clip, key);
+    }
+
+    public void Resolve(ContentLoadContext ctx) { }
+
+    private static AudioClip? Read(YScalar key, YNode node, ContentLoadContext ctx)
+    {
+        var what = $"sound '{key.Value}'";
+        if (ctx.ExpectMap(node, what) is not { } map) return null;
+        var before = ctx.Errors.Count;
+        if (map.Get("file") is { } file)
+        {
+            ctx.CheckKeys(map, what, "file");
+            return Load(key.Value, file, ctx);
+        }
+
+        var rate = DefaultSampleRate;
+        if (map.Get("sampleRate") is { } rn)
+        {
+            rate = ctx.Values.Read<int>(rn, $"{what} sampleRate");
+            if (rate is < 8000 or > 96000) { ctx.Errors.Add(rn, $"{what}: sampleRate must be from 8000 to 96000, found {rate}"); rate = DefaultSampleRate; }
+        }
+        var voices = new List<SynthVoice>();
+        var volume = 1f;
+        if (map.Get("voices") is { } vn)
+        {
+            ctx.CheckKeys(map, what, "sampleRate", "volume", "voices");
+            if (map.Get("volume") is { } vol) volume = NonNegative(vol, $"{what} volume", ctx);
+            if (vn is YSeq seq && seq.Items.Count > 0)
+                for (var i = 0; i < seq.Items.Count; i++)
+                {
+                    if (ctx.ExpectMap(seq.Items[i], $"voice {i + 1} of {what}") is { } vm)
+                    {
+                        ctx.CheckKeys(vm, $"voice {i + 1} of {what}", VoiceKeys);
+                        voices.Add(ReadVoice(vm, $"voice {i + 1} of {what}", (uint)i + 1, ctx));
+                    }
+                }
+            else ctx.Errors.Add(vn, $"{what}: voices must be a list of at least one voice, found {vn.Describe()}");
+        }
+        else
+        {
+            // One voice written on the sound itself.
+            ctx.CheckKeys(map, what, VoiceKeys.Prepend("sampleRate").ToArray());
+            voices.Add(ReadVoice(map, what, 1, ctx));
+        }
+        if (ctx.Errors.Count != before) return null;
+
+        var end = voices.Max(v => v.End);
+        if (end > MaxSeconds) { ctx.Errors.Add(map, $"{what} lasts {end:0.###} s; synthesised sounds last at most {MaxSeconds} s"); return null; }
+        var samples = SoundSynth.Render(voices, rate, volume);
+        var peak = samples.Max(MathF.Abs);
+        if (peak > 1.0001f)
+        {
+            ctx.Errors.Add(map, $"{what} peaks at {peak:0.##}, past full scale (1): its voices add up too loud; lower their volumes");
+            return null;
+        }
+        return new AudioClip { name = key.Value, sampleRate = rate, samples = samples };
+    }
+
+    private static SynthVoice ReadVoice(YMap m, string what, uint defaultSeed, ContentLoadContext ctx)
+    {
+        var v = new SynthVoice { seed = defaultSeed };
+        if (m.Get("wave") is { } w) v.wave = ctx.Values.Read<Waveform>(w, $"{what} wave");
+        else ctx.Errors.Add(m, $"{what} needs a wave ({string.Join(", ", Enum.GetNames<Waveform>())})");
+
+        if (m.Get("frequency") is { } f)
+        {
+            v.frequency = ctx.Values.ReadFloat(f, $"{what} frequency");
+            if (v.frequency < 0 || (v.frequency == 0 && v.wave != Waveform.noise))
+                ctx.Errors.Add(f, $"{what}: frequency must be above 0 Hz, found {v.frequency}");
+        }
+        else if (v.wave != Waveform.noise) ctx.Errors.Add(m, $"{what} needs a frequency in Hz");
+
+        if (m.Get("duration") is { } d) v.duration = NonNegative(d, $"{what} duration", ctx);
+        else ctx.Errors.Add(m, $"{what} needs a duration in seconds (how long the note holds before its release)");
+        if (m.Get("start") is { } s) v.start = NonNegative(s, $"{what} start", ctx);
+        if (m.Get("attack") is { } a) v.attack = NonNegative(a, $"{what} attack", ctx);
+        if (m.Get("decay") is { } de) v.decay = NonNegative(de, $"{what} decay", ctx);
+        if (m.Get("release") is { } r) v.release = NonNegative(r, $"{what} release", ctx);
+        if (m.Get("volume") is { } vo) v.volume = NonNegative(vo, $"{what} volume", ctx);
+        if (m.Get("sweep") is { } sw) v.sweep = ctx.Values.ReadFloat(sw, $"{what} sweep");
+        if (m.Get("sustain") is { } su)
+        {
+            v.sustain = ctx.Values.ReadFloat(su, $"{what} sustain", 1);
+            if (v.sustain is < 0 or > 1) ctx.Errors.Add(su, $"{what}: sustain is a level from 0 to 1, found {v.sustain}");
+        }
+        if (m.Get("duty") is { } du)
+        {
+            v.duty = ctx.Values.ReadFloat(du, $"{what} duty", 0.5f);
+            if (v.duty is <= 0 or >= 1) ctx.Errors.Add(du, $"{what}: duty is the high share of a cycle, between 0 and 1 (not 0 or 1), found {v.duty}");
+            if (v.wave != Waveform.square) ctx.Errors.Add(du, $"{what}: duty applies to square waves only");
+        }
+        if (m.Get("seed") is { } se)
+        {
+            v.seed = ctx.Values.Read<uint>(se, $"{what} seed");
+            if (v.wave != Waveform.noise) ctx.Errors.Add(se, $"{what}: seed applies to noise only");
+        }
+        if (m.Get("arpeggio") is { } ar && ctx.ExpectMap(ar, $"{what} arpeggio") is { } am)
+        {
+            ctx.CheckKeys(am, $"{what} arpeggio", "steps", "every");
+            if (am.Get("steps") is { } st) v.arpeggio = ctx.Values.Read<float[]>(st, $"{what} arpeggio steps") ?? Array.Empty<float>();
+            if (v.arpeggio.Length == 0) ctx.Errors.Add(am, $"{what}: an arpeggio needs steps, a list of semitone offsets such as [0, 4, 7]");
+            if (am.Get("every") is { } ev)
+            {
+                v.arpeggioStep = ctx.Values.ReadFloat(ev, $"{what} arpeggio every");
+                if (v.arpeggioStep <= 0) ctx.Errors.Add(ev, $"{what}: arpeggio every must be above 0 seconds, found {v.arpeggioStep}");
+            }
+            else ctx.Errors.Add(am, $"{what}: an arpeggio needs every (seconds per step)");
+        }
+        if (v.duration + v.release <= 0 && m.Get("duration") is { } dn) ctx.Errors.Add(dn, $"{what} lasts 0 seconds; give it a duration or a release");
+        return v;
+    }
+
+    private static float NonNegative(YNode n, string what, ContentLoadContext ctx)
+    {
+        var value = ctx.Values.ReadFloat(n, what);
+        if (value >= 0) return value;
+        ctx.Errors.Add(n, $"{what} must be 0 or more, found {value}");
+        return 0;
+    }
+
+    private static AudioClip? Load(string name, YNode node, ContentLoadContext ctx)
+    {
+        var what = $"sound '{name}'";
+        var path = ctx.Values.Read<string>(node, $"{what} file") ?? "";
+        if (path.Length == 0) return null;
+        if (Path.IsPathRooted(path) || path.Replace('\\', '/').Split('/').Contains(".."))
+        {
+            ctx.Errors.Add(node, $"{what}: file '{path}' must be a path inside the content folder");
+            return null;
+        }
+        var full = Path.Combine(ctx.Library.Root, path);
+        if (!File.Exists(full))
+        {
+            ctx.Errors.Add(node, $"{what}: no file '{path}' in the content folder ({Path.GetFullPath(full)})");
+            return null;
+        }
+        var ext = Path.GetExtension(path).ToLowerInvariant();
+        if (ext is not (".wav" or ".ogg"))
+        {
+            ctx.Errors.Add(node, $"{what}: '{path}' is neither a .wav nor an .ogg file");
+            return null;
+        }
+        try
+        {
+            var bytes = File.ReadAllBytes(full);
+            var sound = ext == ".wav" ? WavDecoder.Decode(bytes) : OggDecoder.Decode(bytes);
+            return new AudioClip { name = name, sampleRate = sound.SampleRate, samples = sound.Samples };
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            ctx.Errors.Add(node, $"{what}: cannot decode '{path}': {e.Message}");
+            return null;
+        }
+    }
+}

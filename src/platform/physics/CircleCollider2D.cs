@@ -1,0 +1,32 @@
+using System.Numerics;
+using Catchfire.Platform.Content;
+
+namespace Catchfire.Platform.Physics;
+
+/// <summary>
+/// A circle. Its world radius is <see cref="radius"/> times the larger of the entity's world x and
+/// y scale, so a circle stays a circle under any scale.
+/// </summary>
+public sealed class CircleCollider2D : Collider2D, IContentValidation
+{
+    /// <summary>Radius in the entity's local units, 0 or more.</summary>
+    public float radius = 0.5f;
+
+    internal override void BuildShape(in Frame2 f, ref Proxy p)
+    {
+        if (!(radius >= 0) || float.IsPositiveInfinity(radius)) throw BadSize("radius", radius.ToString());
+        var c = offset == Vector2.Zero ? f.origin : f.Point(offset);
+        var s = MathF.Max(f.x.LengthSquared(), f.y.LengthSquared());
+        var r = s == 1f ? radius : radius * MathF.Sqrt(s);
+        p.kind = ShapeKind.Circle;
+        p.center = c;
+        p.radius = r;
+        p.min = new Vector2(c.X - r, c.Y - r);
+        p.max = new Vector2(c.X + r, c.Y + r);
+    }
+
+    void IContentValidation.Validate(ValidationContext ctx)
+    {
+        if (radius < 0) ctx.Error(nameof(radius), $"CircleCollider2D.radius must be 0 or more, found {radius}");
+    }
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+
+namespace Catchfire.Platform.Physics;
+
+/// <summary>
+/// The colliders of one layer as shapes, with a uniform grid over them built on demand. The grid
+/// is hashed (cells anywhere in the plane map into a table sized to the contents), and built by a
+/// counting sort, so a rebuild touches each shape twice and allocates nothing once the arrays
+/// have grown. A shape that covers very many cells is kept in a short list searched every time.
+/// </summary>
+internal sealed class LayerBucket
+{
+    public const float CellSize = 32f;
+    private const float InvCell = 1f / CellSize;
+    private const int MaxCellsPerShape = 64;
+
+    public Proxy[] proxies = new Proxy[8];
+    public int count;
+    public int triggers;
+    public int solids;
+
+    // What the shapes were made from: the layer's transform epoch, and whether membership is known.
+    public int syncedEpoch = -1;
+    public bool membershipDirty = true;
+
+    private bool gridBuilt;
+    private int[] bucketStart = new int[65];
+    private int tableMask = 63;
+    private int[] entries = new int[16];
+    private int[] oversized = new int[4];
+    private int oversizedCount;
+    private int[] stamps = new int[8];
+    // Per shape while building: its one bucket, or one of these marks.
+    private int[] single = new int[8];
+    private const int Multiple = -3, Oversized = -1;
+    private int stamp;
+
+    private int filledBefore;
+
+    /// <summary>Starts refilling the shapes; the old ones are overwritten in place.</summary>
+    public void BeginFill()
+    {
+        filledBefore = count;
+        count = triggers = solids = 0;
+        gridBuilt = false;
+    }
+
+    /// <summary>Drops the references left beyond the new count, so removed colliders are not kept alive.</summary>
+    public void EndFill()
+    {
+        if (filledBefore > count) Array.Clear(proxies, count, filledBefore - count);
+    }
+
+    public ref Proxy Add()
+    {
+        if (count == proxies.Length) Array.Resize(ref proxies, count * 2);
+        gridBuilt = false;
+        return ref proxies[count++];
+    }
+
+    /// <summary>Counts triggers and solids after the shapes were (re)made.</summary>
+    public void Recount()
+    {
+        var t = 0;
+        for (var i = 0; i < count; i++)
+            if (proxies[i].trigger) t++;
+        triggers = t;
+        solids = count - t;
+        gridBuilt = false;
+    }
+
+    public void InvalidateGrid() => gridBuilt = false;
+
+    public static int Cell(float v)
+    {
+        var f = MathF.Floor(v * InvCell);
+        return f > -1e9f ? f < 1e9f ? (int)f : 1_000_000_000 : -1_000_000_000;
+    }
+
+    private static int Hash(int cx, int cy, int mask)
+    {
+        var h = ((uint)cx * 0x9E3779B1u) ^ ((uint)cy * 0x85EBCA77u);
+        h ^= h >> 15;
+        return (int)(h & (uint)mask);
+    }
+
+    // The bounds of every shape of the layer: most look-ups from far away end at this test.
+    private Vector2 boundsMin, boundsMax;
+
+    private void Build()
+    {
+        // The table is sized by the number of shapes, so the first pass can count at once; most
+        // shapes sit in one cell, whose bucket is kept for the second pass.
+        var size = 64;
+        while (size < count * 2 && size < 1 << 14) size <<= 1;
+        if (bucketStart.Length < size + 1) bucketStart = new int[size + 1];
+        Array.Clear(bucketStart, 0, size + 1);
+        tableMask = size - 1;
+        if (single.Length < count) single = new int[Math.Max(count, single.Length * 2)];
+        var total = 0;
+        oversizedCount = 0;
+        var bmin = new Vector2(float.MaxValue);
+        var bmax = new Vector2(float.MinValue);
+        for (var i = 0; i < count; i++)
+        {
+            ref var p = ref proxies[i];
+            bmin = Vector2.Min(bmin, p.min);
+            bmax = Vector2.Max(bmax, p.max);
+            var c = CellRange.Of(p.min, p.max);
+            if (c.x0 == c.x1 && c.y0 == c.y1)
+            {
+                var h = Hash(c.x0, c.y0, tableMask);
+                single[i] = h;
+                bucketStart[h]++;
+                total++;
+                continue;
+            }
+            var cells = c.Count;
+            if (cells > MaxCellsPerShape)
+            {
+                single[i] = Oversized;
+                if (oversizedCount == oversized.Length) Array.Resize(ref oversized, oversizedCount * 2);
+                oversized[oversizedCount++] = i;
+                continue;
+            }
+            single[i] = Multiple;
+            total += (int)cells;
+            for (var y = c.y0; y <= c.y1; y++)
+                for (var x = c.x0; x <= c.x1; x++)
+                    bucketStart[Hash(x, y, tableMask)]++;
+        }
+        boundsMin = bmin;
+        boundsMax = bmax;
+        if (entries.Length < total) entries = new int[Math.Max(total, entries.Length * 2)];
+        // Running sums give each bucket's end; filling backwards leaves each bucket's start.
+        var sum = 0;
+        for (var b = 0; b < size; b++)
+        {
+            sum += bucketStart[b];
+            bucketStart[b] = sum;
+        }
+        bucketStart[size] = sum;
+        for (var i = 0; i < count; i++)
+        {
+            var h = single[i];
+            if (h >= 0)
+            {
+                entries[--bucketStart[h]] = i;
+                continue;
+            }
+            if (h == Oversized) continue;
+            ref var p = ref proxies[i];
+            var c = CellRange.Of(p.min, p.max);
+            for (var y = c.y0; y <= c.y1; y++)
+                for (var x = c.x0; x <= c.x1; x++)
+                    entries[--bucketStart[Hash(x, y, tableMask)]] = i;
+        }
+        if (stamps.Length < count) stamps = new int[Math.Max(count, stamps.Length * 2)];
+        gridBuilt = true;
+    }
+
+    /// <summary>
+    /// Appends to <paramref name="into"/> the index of every shape whose bounds overlap the box
+    /// [min, max], each once, and returns the new length.
+    /// </summary>
+    public int Gather(Vector2 min, Vector2 max, ref int[] into, int length) => Gather(CellRange.Of(min, max), min, max, ref into, length);
+
+    /// <summary>The same, with the cells of the box worked out by the caller (who asks several layers).</summary>
+    public int Gather(in CellRange cells, Vector2 min, Vector2 max, ref int[] into, int length)
+    {
+        if (count == 0) return length;
+        if (!gridBuilt) Build();
+        if (max.X < boundsMin.X || min.X > boundsMax.X || max.Y < boundsMin.Y || min.Y > boundsMax.Y) return length;
+        if (cells.x0 == cells.x1 && cells.y0 == cells.y1)
+        {
+            // One cell, the common case of a small shape: no stamps. A shape can sit twice in a
+            // bucket only through two of its own cells, whose entries are then side by side.
+            var h = Hash(cells.x0, cells.y0, tableMask);
+            var last = -1;
+            for (int k = bucketStart[h], end = bucketStart[h + 1]; k < end; k++)
+            {
+                var i = entries[k];
+                if (i == last) continue;
+                last = i;
+                ref var p = ref proxies[i];
+                if (p.max.X < min.X || p.min.X > max.X || p.max.Y < min.Y || p.min.Y > max.Y) continue;
+                if (length == into.Length) Array.Resize(ref into, length * 2);
+                into[length++] = i;
+            }
+            for (var k = 0; k < oversizedCount; k++)
+            {
+                ref var p = ref proxies[oversized[k]];
+                if (p.max.X < min.X || p.min.X > max.X || p.max.Y < min.Y || p.min.Y > max.Y) continue;
+                if (length == into.Length) Array.Resize(ref into, length * 2);
+                into[length++] = oversized[k];
+            }
+            return length;
+        }
+        if (++stamp == int.MaxValue)
+        {
+            Array.Clear(stamps);
+            stamp = 1;
+        }
+        if (cells.Count > count + 8)
+        {
+            // Walking every shape is cheaper than walking that many cells.
+            for (var i = 0; i < count; i++) length = Take(i, min, max, ref into, length);
+            return length;
+        }
+        for (var y = cells.y0; y <= cells.y1; y++)
+            for (var x = cells.x0; x <= cells.x1; x++)
+            {
+                var h = Hash(x, y, tableMask);
+                for (int k = bucketStart[h], end = bucketStart[h + 1]; k < end; k++)
+                    length = Take(entries[k], min, max, ref into, length);
+            }
+        for (var k = 0; k < oversizedCount; k++) length = Take(oversized[k], min, max, ref into, length);
+        return length;
+    }
+
+    private int Take(int i, Vector2 min, Vector2 max, ref int[] into, int length)
+    {
+        if (stamps[i] == stamp) return length;
+        stamps[i] = stamp;
+        ref var p = ref proxies[i];
+        if (p.max.X < min.X || p.min.X > max.X || p.max.Y < min.Y || p.min.Y > max.Y) return length;
+        if (length == into.Length) Array.Resize(ref into, length * 2);
+        into[length] = i;
+        return length + 1;
+    }
+}
+
+/// <summary>The grid cells a box covers, inclusive.</summary>
+internal readonly struct CellRange
+{
+    public readonly int x0, y0, x1, y1;
+
+    private CellRange(int x0, int y0, int x1, int y1)
+    {
+        this.x0 = x0;
+        this.y0 = y0;
+        this.x1 = x1;
+        this.y1 = y1;
+    }
+
+    public static CellRange Of(Vector2 min, Vector2 max) =>
+        new(LayerBucket.Cell(min.X), LayerBucket.Cell(min.Y), LayerBucket.Cell(max.X), LayerBucket.Cell(max.Y));
+
+    public long Count => (long)(x1 - x0 + 1) * (y1 - y0 + 1);
+}

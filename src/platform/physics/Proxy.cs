@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Catchfire.Platform.Physics;
+
+internal enum ShapeKind : byte { Circle, Box }
+
+/// <summary>
+/// A collider's world-space shape as one step (or one query) sees it: a circle (centre, radius)
+/// or a box (centre, unit x axis, half extents), its bounds, and who owns it.
+/// </summary>
+internal struct Proxy
+{
+    public Collider2D collider;
+    // The body, or the collider's entity for a static collider: two shapes of one owner never meet.
+    public object owner;
+    public int id;
+    public ShapeKind kind;
+    public bool trigger;
+    public Vector2 center;
+    public float radius;
+    public Vector2 axis;
+    public Vector2 half;
+    public Vector2 min, max;
+
+    public readonly Vector2 AxisY => new(-axis.Y, axis.X);
+
+    public readonly Rigidbody2D? Body => collider.attached;
+
+    public void Translate(Vector2 d)
+    {
+        center += d;
+        min += d;
+        max += d;
+    }
+
+    /// <summary>Half the smallest width of the shape.</summary>
+    public readonly float Extent => kind == ShapeKind.Circle ? radius : MathF.Min(half.X, half.Y);
+}
