@@ -8,6 +8,7 @@ var benches = new Dictionary<string, Func<int>>
     ["core"] = () => { CoreBench.Run(); return 0; },
     ["animation"] = () => { AnimationBench.Run(); return 0; },
     ["physics"] = PhysicsBench.Run,
+    ["startup"] = () => { StartupBench.Run(); return 0; },
 };
 if (which == "all")
 {

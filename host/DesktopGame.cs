@@ -27,7 +27,6 @@ public sealed class DesktopGame
     private readonly HostOptions options;
     private readonly TextWriter output;
     private readonly GameLog log;
-    private readonly IPreferenceStore prefs;
     private readonly HostSettings settings;
     private readonly bool automated;
     private readonly RaylibInput raw = new();
@@ -35,38 +34,80 @@ public sealed class DesktopGame
     private readonly List<InputEvent> events = new();
     private readonly List<SoundRequest> sounds = new();
     private readonly HashSet<int> menuTouches = new();
-    private GameDriver driver = null!;
-    private PauseMenu menu = null!;
-    private SceneRenderer renderer = null!;
-    private GameFont font = null!;
-    private SoundPlayer player = null!;
+    private readonly GameDriver driver;
+    private readonly PauseMenu menu;
+    private readonly SceneRenderer renderer;
+    private readonly GameFont font;
+    private SoundPlayer? player;
     private (int w, int h) windowed;
     private bool wasFocused;
 
-    private DesktopGame(HostOptions options, TextWriter output, GameLog log, IPreferenceStore prefs)
+    private DesktopGame(HostOptions options, TextWriter output, GameLog log, HostSettings settings, GameDriver driver, GameFont font)
     {
         this.options = options;
         this.output = output;
         this.log = log;
-        this.prefs = prefs;
-        settings = new HostSettings(prefs);
-        if (options.Language is not null) settings.SetLanguage(Enum.Parse<HostLanguage>(options.Language));
-        automated = options.ScreenshotPath is not null || options.ExitAfterFirstFrame;
+        this.settings = settings;
+        this.driver = driver;
+        this.font = font;
+        automated = IsAutomated(options);
+        menu = new PauseMenu(settings);
+        renderer = new SceneRenderer(font, log);
     }
 
-    /// <summary>Runs the window until the player quits; falls back to the headless demo when no window can be opened.</summary>
-    public static int Run(HostOptions options, TextWriter output, TextWriter error)
+    /// <summary>Screenshots and the startup benchmark run at a fixed size and step, pause for nothing and save no window settings.</summary>
+    private static bool IsAutomated(HostOptions o) => o.ScreenshotPath is not null || o.ExitAfterFirstFrame;
+
+    /// <summary>
+    /// Opens the game's window, hidden until the game is ready to show it (raylib's log is kept
+    /// until the game's log exists). False when it could not be opened.
+    /// </summary>
+    public static bool OpenHiddenWindow()
+    {
+        RaylibLog.Attach(null);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
+        using (RaylibLog.Quiet()) Raylib.InitWindow(1280, 720, Title);
+        return Raylib.IsWindowReady();
+    }
+
+    public static void CloseWindow() => Raylib.CloseWindow();
+
+    /// <summary>Runs the game in the window (open and hidden) until the player quits.</summary>
+    public static int Run(HostOptions options, GameLoading loading, TextWriter output, TextWriter error)
     {
         var dataDir = DataFolder.Resolve(options.DataDir);
         using var log = new GameLog(dataDir, error);
         log.Info($"{Title} starting in {dataDir}");
-        var script = HostProgram.LoadScript(options);
-        var prefs = PreferenceFile.OpenOrFallback(dataDir, out var problem);
-        if (problem is not null) log.Error(problem);
-        if (prefs is SqlitePreferenceStore sqlite) sqlite.Problem = log.Error;
+        RaylibLog.Attach(log);
+
+        IPreferenceStore? prefs = null;
         try
         {
-            return new DesktopGame(options, output, log, prefs).Play(script, error);
+            (prefs, var problem) = GameLoading.Take(loading.Prefs);
+            if (problem is not null) log.Error(problem);
+            if (prefs is SqlitePreferenceStore sqlite) sqlite.Problem = log.Error;
+            GameSession session;
+            FontRaster raster;
+            InputScript? script;
+            try
+            {
+                script = GameLoading.Take(loading.Script);
+                session = GameLoading.Take(loading.Session);
+                raster = GameLoading.Take(loading.Font);
+            }
+            catch
+            {
+                loading.Settle();
+                Raylib.CloseWindow();
+                throw;
+            }
+            var settings = new HostSettings(prefs);
+            if (options.Language is not null) settings.SetLanguage(Enum.Parse<HostLanguage>(options.Language));
+            session.World.Log.Sink = line => log.Info("game: " + line);
+            var recorder = options.RecordPath is null ? null : InputRecorder.Create(options.RecordPath, $"seed {options.Seed}, scene {session.Scene.Path}");
+            var driver = new GameDriver(session, script, recorder, options.DumpStatePath, options.DumpEvery, IsAutomated(options) ? 1f / 60 : null);
+            var game = new DesktopGame(options, output, log, settings, driver, GameFont.Upload(raster, log));
+            return game.Play();
         }
         finally
         {
@@ -74,42 +115,13 @@ public sealed class DesktopGame
         }
     }
 
-    private int Play(InputScript? script, TextWriter error)
+    private int Play()
     {
-        // Content and the scene load on a worker while the window opens: both take a while.
-        var loading = Task.Run(() => HeadlessRunner.CreateSession(HostProgram.RunOptionsFor(options, script, prefs)));
-
-        RaylibLog.Attach(log);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        var (w, h) = automated ? (1280, 720) : (settings.WindowWidth, settings.WindowHeight);
-        RaylibLog.Quietly(() => { Raylib.InitWindow(w, h, Title); return 0; });
-        if (!Raylib.IsWindowReady())
-        {
-            loading.Wait(); // its world must be done before the headless run makes another
-            prefs.Flush();
-            return HostProgram.NoDisplay(options, $"the window could not be opened, see {log.Path ?? "the log"}", output, error);
-        }
-
-        GameSession session;
         try
         {
-            session = loading.GetAwaiter().GetResult();
-        }
-        catch
-        {
-            Raylib.CloseWindow();
-            throw;
-        }
-        session.World.Log.Sink = line => log.Info("game: " + line);
-
-        var recorder = options.RecordPath is null ? null : InputRecorder.Create(options.RecordPath, $"seed {options.Seed}, scene {session.Scene.Path}");
-        var fixedTime = automated ? 1f / 60 : (float?)null;
-        driver = new GameDriver(session, script, recorder, options.DumpStatePath, options.DumpEvery, fixedTime);
-        menu = new PauseMenu(settings);
-        try
-        {
-            Setup(session);
+            Setup();
             var code = Loop();
+            var session = driver.Session;
             if (options.RecordPath is not null || options.InputPath is not null || options.Frames is not null || options.ScreenshotPath is not null)
                 output.WriteLine(driver.Summary);
             if (options.RecordPath is not null) output.WriteLine($"recorded to {options.RecordPath}; replay: --headless --input {options.RecordPath} --seed {options.Seed}{(options.ScenePath is null ? "" : $" --scene {options.ScenePath}")} --frames {session.Frame}");
@@ -121,30 +133,33 @@ public sealed class DesktopGame
         }
     }
 
-    private void Setup(GameSession session)
+    private void Setup()
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(HostSettings.MinWindowWidth, HostSettings.MinWindowHeight);
         Raylib.SetTargetFPS(options.ScreenshotPath is not null ? 0 : 60);
-        WindowIcon.Apply(session.Content, log);
-        FitToMonitor();
+        if (!automated)
+        {
+            Raylib.SetWindowSize(settings.WindowWidth, settings.WindowHeight);
+            FitToMonitor();
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        WindowIcon.Apply(driver.Session.Content, log);
         windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (options.Fullscreen ?? (!automated && settings.Fullscreen)) ToggleFullscreen();
-
-        font = GameFont.Load(session.Content.Strings.Concat(MenuText.All()), log);
-        renderer = new SceneRenderer(font, log);
-        player = SoundPlayer.Open(log);
         wasFocused = Raylib.IsWindowFocused();
     }
 
+    /// <summary>Keeps the saved size within the monitor and centres the window on it.</summary>
     private void FitToMonitor()
     {
         var monitor = Raylib.GetCurrentMonitor();
         var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         if (mw <= 0 || mh <= 0) return;
-        var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (w <= mw && h <= mh) return;
-        Raylib.SetWindowSize(Math.Min(w, mw), Math.Min(h, mh));
+        var (w, h) = (Math.Min(Raylib.GetScreenWidth(), mw), Math.Min(Raylib.GetScreenHeight(), mh));
+        Raylib.SetWindowSize(w, h);
+        var at = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + (mh - h) / 2);
     }
 
     private int Loop()
@@ -178,6 +193,10 @@ public sealed class DesktopGame
             if (!drawn)
             {
                 drawn = true;
+                // Opening the sound device takes a while; the first frame does not wait for it.
+                player = SoundPlayer.Open(log);
+                player.Play(sounds, settings.EffectiveVolume);
+                sounds.Clear();
                 if (options.ExitAfterFirstFrame)
                 {
                     output.WriteLine("first frame drawn");
@@ -301,6 +320,11 @@ public sealed class DesktopGame
         events.Clear();
         live.Collect(raw, events);
         driver.Step(events, Raylib.GetFrameTime());
+        if (player is null)
+        {
+            driver.TakeSounds(sounds); // kept until the sound device is open
+            return;
+        }
         sounds.Clear();
         driver.TakeSounds(sounds);
         player.Play(sounds, settings.EffectiveVolume);
@@ -334,8 +358,8 @@ public sealed class DesktopGame
         settings.Flush();
         driver.Dispose();
         player?.Dispose();
-        renderer?.Dispose();
-        font?.Dispose();
+        renderer.Dispose();
+        font.Dispose();
         Raylib.CloseWindow();
         log.Info("closed");
     }

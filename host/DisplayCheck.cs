@@ -1,18 +1,55 @@
+using System.Runtime.InteropServices;
+
 namespace Catchfire.Host;
 
-/// <summary>Whether a window can be opened at all, before trying.</summary>
-public static class DisplayCheck
+/// <summary>
+/// Whether a window can be opened, found out before raylib tries: raylib's window opening does not
+/// survive a display that cannot be reached (it goes on without a graphics context and crashes),
+/// so the program looks first and runs the headless demo instead.
+/// </summary>
+public static partial class DisplayCheck
 {
     /// <summary>
-    /// False with a reason when there is plainly no display: on Linux and the BSDs, neither
-    /// DISPLAY nor WAYLAND_DISPLAY is set. Elsewhere opening the window is the test.
+    /// On Linux and the BSDs the window needs an X display (raylib's windowing here speaks X11,
+    /// also through XWayland): false with a reason when DISPLAY is unset or its display does not
+    /// answer. Elsewhere there is always a display.
     /// </summary>
-    public static bool HasDisplay(Func<string, string?> environment, out string? reason)
+    public static bool HasDisplay(Func<string, string?> environment, Func<bool> xDisplayOpens, out string? reason)
     {
         reason = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (!string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))) return true;
-        reason = "DISPLAY and WAYLAND_DISPLAY are not set";
+        var display = environment("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            reason = string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))
+                ? "DISPLAY and WAYLAND_DISPLAY are not set"
+                : "only WAYLAND_DISPLAY is set, and the window needs an X display (DISPLAY, e.g. through XWayland)";
+            return false;
+        }
+        if (xDisplayOpens()) return true;
+        reason = $"the X display '{display}' cannot be opened";
         return false;
+    }
+
+    /// <summary>The check for this process: its environment and a real connection attempt.</summary>
+    public static bool HasDisplay(out string? reason) =>
+        HasDisplay(Environment.GetEnvironmentVariable, XDisplayOpens, out reason);
+
+    [LibraryImport("libX11.so.6")] private static partial IntPtr XOpenDisplay(IntPtr name);
+    [LibraryImport("libX11.so.6")] private static partial int XCloseDisplay(IntPtr display);
+
+    private static bool XDisplayOpens()
+    {
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return false;
+            XCloseDisplay(d);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false; // no X client library: the window could not open either
+        }
     }
 }

@@ -1,3 +1,4 @@
+using Catchfire.Host.Window;
 using Catchfire.Platform.Content;
 using Catchfire.Platform.Headless;
 using Catchfire.Platform.Input;
@@ -10,14 +11,31 @@ public static class HostProgram
 {
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        var options = HostCommandLine.Parse(args, output, error, out var exitCode);
-        if (options is null) return exitCode;
+        // The command line is read, and the game loaded, on workers while the window (hidden
+        // until the game is ready) opens, when the arguments may ask for a window at all.
+        var parsing = Task.Run(() =>
+        {
+            var o = HostCommandLine.Parse(args, output, error, out var code);
+            var loading = o is { Headless: false } ? new GameLoading(o, DataFolder.Resolve(o.DataDir)) : null;
+            return (o, code, loading);
+        });
+        string? noDisplay = null;
+        var window = MayOpenWindow(args) && DisplayCheck.HasDisplay(out noDisplay) && OpenWindow(out noDisplay);
         try
         {
-            if (options.Headless) return RunHeadless(options, output);
-            if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable, out var reason))
-                return NoDisplay(options, reason!, output, error);
-            return DesktopGame.Run(options, output, error);
+            var (options, exitCode, loading) = GameLoading.Take(parsing);
+            if (options is null || options.Headless)
+            {
+                if (window) DesktopGame.CloseWindow();
+                return options is null ? exitCode : RunHeadless(options, output);
+            }
+            if (!window && (noDisplay is not null || !DisplayCheck.HasDisplay(out noDisplay)))
+            {
+                loading!.Settle(); // its world must be done before the headless run makes another
+                loading.DisposePrefs();
+                return NoDisplay(options, noDisplay!, output, error);
+            }
+            return DesktopGame.Run(options, loading!, output, error);
         }
         catch (Exception e) when (e is ContentException or FormatException or FileNotFoundException or DirectoryNotFoundException or KeyNotFoundException)
         {
@@ -30,6 +48,17 @@ public static class HostProgram
             return 1;
         }
     }
+
+    private static bool OpenWindow(out string? reason)
+    {
+        var opened = DesktopGame.OpenHiddenWindow();
+        reason = opened ? null : $"the window could not be opened ({RaylibLog.LastProblem ?? "raylib gave no reason"})";
+        return opened;
+    }
+
+    /// <summary>False when the arguments surely ask for no window (help, a headless run).</summary>
+    internal static bool MayOpenWindow(string[] args) =>
+        !args.Any(a => a is "--headless" or "--help" or "-h" or "-?" or "/?" or "/h" or "--version");
 
     /// <summary>Says there is no display and runs the headless demo instead; a screenshot cannot be made without one.</summary>
     internal static int NoDisplay(HostOptions options, string reason, TextWriter output, TextWriter error)
@@ -63,7 +92,7 @@ public static class HostProgram
         options.InputPath is null ? null : InputScript.Load(options.InputPath);
 
     /// <summary>The runner's options for these command-line options; the window builds its session from the same.</summary>
-    internal static RunOptions RunOptionsFor(HostOptions options, InputScript? script, IPreferenceStore prefs) => new()
+    internal static RunOptions RunOptionsFor(HostOptions options, InputScript? script, IPreferenceStore? prefs) => new()
     {
         Frames = options.Frames ?? HostOptions.DefaultHeadlessFrames,
         Seed = options.Seed,

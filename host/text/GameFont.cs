@@ -34,15 +34,16 @@ public sealed class GameFont : IDisposable
     /// <summary>Extra space between letters: the built-in font needs some, DotGothic16 has its own.</summary>
     public float Spacing(float size) => IsBuiltIn ? size / 10 : 0;
 
-    public static GameFont Load(IEnumerable<string> texts, GameLog log)
+    /// <summary>
+    /// Finds the font and rasterises the glyphs of the texts (any thread; no graphics needed).
+    /// Blank glyphs get an advance (raylib gives them none but the space's): a full em for the
+    /// ideographic space, half an em otherwise.
+    /// </summary>
+    public static unsafe FontRaster Rasterise(IEnumerable<string> texts)
     {
         var path = FontLocator.Find(out var searched);
         if (path is null)
-        {
-            log.Warning($"the Japanese font {FontLocator.FontName} was not found (looked in {searched}); text uses the built-in font, without Japanese glyphs (Debian: apt-get install fonts-dotgothic16)");
-            return BuiltIn();
-        }
-        var codepoints = FontLocator.Codepoints(texts);
+            return new FontRaster(null, $"the Japanese font {FontLocator.FontName} was not found (looked in {searched}); text uses the built-in font, without Japanese glyphs (Debian: apt-get install fonts-dotgothic16)");
         byte[] data;
         try
         {
@@ -50,57 +51,53 @@ public sealed class GameFont : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"the font file {path} cannot be read ({e.Message}); text uses the built-in font, without Japanese glyphs");
-            return BuiltIn();
+            return new FontRaster(null, $"the font file {path} cannot be read ({e.Message}); text uses the built-in font, without Japanese glyphs");
         }
         var fitted = FontMetrics.FitToEm(data) ?? data;
-        var missing = new List<int>();
-        var font = RaylibLog.Quietly(() => Rasterise(fitted, codepoints, missing));
-        if (font is not { } loaded)
-        {
-            log.Warning($"the font file {path} could not be loaded (see {log.Path ?? "the log"}); text uses the built-in font, without Japanese glyphs");
-            return BuiltIn();
-        }
-        Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Point);
-        if (missing.Count > 0)
-            log.Warning($"the font {path} has no glyph for {string.Join(" ", missing.Select(c => $"{char.ConvertFromUtf32(c)} (U+{c:X4})"))}; those characters show as blanks");
-        log.Info($"font {path}: {loaded.GlyphCount} glyphs at {PixelSize} px");
-        return new GameFont(loaded, owned: true, path);
-    }
-
-    /// <summary>
-    /// Rasterises the glyphs at <see cref="PixelSize"/> and makes every pixel either ink or
-    /// nothing: the outlines do not sit on the pixel grid, and half-covered pixels would blur
-    /// once the picture is scaled up. Blank glyphs get an advance (raylib gives them none but
-    /// the space's): a full em for the ideographic space, half an em otherwise; characters the
-    /// font lacks go into <paramref name="missing"/>. Null when the file yields no glyphs.
-    /// </summary>
-    private static unsafe Font? Rasterise(byte[] data, int[] codepoints, List<int> missing)
-    {
+        var codepoints = FontLocator.Codepoints(texts);
         GlyphInfo* glyphs;
-        fixed (byte* d = data)
+        using (RaylibLog.Quiet())
+        fixed (byte* d = fitted)
         fixed (int* c = codepoints)
-            glyphs = Raylib.LoadFontData(d, data.Length, PixelSize, c, codepoints.Length, FontType.Default);
-        if (glyphs is null) return null;
+            glyphs = Raylib.LoadFontData(d, fitted.Length, PixelSize, c, codepoints.Length, FontType.Default);
+        if (glyphs is null)
+            return new FontRaster(null, $"the font file {path} could not be read as a font; text uses the built-in font, without Japanese glyphs");
+
+        var missing = new List<int>();
         for (var i = 0; i < codepoints.Length; i++)
         {
+            // The outlines do not sit on the pixel grid: half-covered pixels would blur once scaled up.
             var image = glyphs[i].Image;
             var pixels = (byte*)image.Data;
             for (var k = 0; k < image.Width * image.Height; k++) pixels[k] = pixels[k] >= 128 ? (byte)255 : (byte)0;
             if (glyphs[i].AdvanceX != 0) continue;
-            var c = codepoints[i];
-            glyphs[i].AdvanceX = c == 0x3000 ? PixelSize : PixelSize / 2;
-            if (image.Width * image.Height == 0 && !(c <= 0xFFFF && char.IsWhiteSpace((char)c))) missing.Add(c);
+            var cp = codepoints[i];
+            glyphs[i].AdvanceX = cp == 0x3000 ? PixelSize : PixelSize / 2;
+            if (image.Width * image.Height == 0 && !(cp <= 0xFFFF && char.IsWhiteSpace((char)cp))) missing.Add(cp);
         }
         const int padding = 4;
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, PixelSize, padding, 0);
-        var texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
-        return new Font { BaseSize = PixelSize, GlyphCount = codepoints.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs, Texture = texture };
+        return new FontRaster(path, null) { Missing = missing, Atlas = atlas, Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Padding = padding };
     }
 
-    private static GameFont BuiltIn() => new(Raylib.GetFontDefault(), owned: false, null);
+    /// <summary>Makes the rasterised font a texture (the window's thread), or falls back to the built-in font with the raster's warning.</summary>
+    public static unsafe GameFont Upload(FontRaster raster, GameLog log)
+    {
+        if (!raster.Usable)
+        {
+            log.Warning(raster.Problem ?? "no font; text uses the built-in font");
+            return new GameFont(Raylib.GetFontDefault(), owned: false, null);
+        }
+        var texture = Raylib.LoadTextureFromImage(raster.Atlas);
+        Raylib.UnloadImage(raster.Atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Point);
+        var font = new Font { BaseSize = PixelSize, GlyphCount = raster.Count, GlyphPadding = raster.Padding, Glyphs = raster.Glyphs, Recs = raster.Recs, Texture = texture };
+        if (raster.Missing.Count > 0)
+            log.Warning($"the font {raster.Path} has no glyph for {string.Join(" ", raster.Missing.Select(c => $"{char.ConvertFromUtf32(c)} (U+{c:X4})"))}; those characters show as blanks");
+        log.Info($"font {raster.Path}: {font.GlyphCount} glyphs at {PixelSize} px");
+        return new GameFont(font, owned: true, raster.Path);
+    }
 
     public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Font, text, size, Spacing(size));
 
