@@ -38,14 +38,25 @@ public static partial class DisplayCheck
     [LibraryImport("libX11.so.6")] private static partial IntPtr XOpenDisplay(IntPtr name);
     [LibraryImport("libX11.so.6")] private static partial int XCloseDisplay(IntPtr display);
 
+    // An X server resets itself when its last client leaves, and the window's own connection
+    // would wait for that: the probe stays connected until the window is open.
+    private static IntPtr probe;
+
+    /// <summary>Closes the connection the check made (call once the window is open, or will not be).</summary>
+    public static void Release()
+    {
+        if (probe == IntPtr.Zero) return;
+        XCloseDisplay(probe);
+        probe = IntPtr.Zero;
+    }
+
     private static bool XDisplayOpens()
     {
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
-            return true;
+            if (probe != IntPtr.Zero) return true;
+            probe = XOpenDisplay(IntPtr.Zero);
+            return probe != IntPtr.Zero;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

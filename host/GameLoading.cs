@@ -14,11 +14,26 @@ namespace Catchfire.Host;
 /// </summary>
 public sealed class GameLoading
 {
-    public GameLoading(HostOptions options, string dataFolder)
+    /// <summary>
+    /// Starts loading the content folder before the command line is read (the window's session
+    /// nearly always plays it as it is); give it to <see cref="GameLoading(HostOptions, string, Task{ContentLibrary}?)"/>.
+    /// </summary>
+    public static Task<ContentLibrary> StartContentFolder() => Task.Run(() => ContentLoader.Load(ContentPaths.Find()));
+
+    public GameLoading(HostOptions options, string dataFolder, Task<ContentLibrary>? contentFolder = null)
     {
         Prefs = Task.Run(() => (store: PreferenceFile.OpenOrFallback(dataFolder, out var problem), problem));
         Script = Task.Run(() => HostProgram.LoadScript(options));
-        Content = Task.Run(() => HeadlessRunner.LoadContent(HostProgram.RunOptionsFor(options, null, null)));
+        Content = Task.Run(async () =>
+        {
+            var run = HostProgram.RunOptionsFor(options, null, null);
+            if (contentFolder is null) return HeadlessRunner.LoadContent(run);
+            var folder = await contentFolder;
+            if (options.ScenePath is null) return (folder, null);
+            // A scene from outside the content folder is loaded with it, so the folder loads again.
+            var (key, external) = ContentPaths.SceneKey(folder.Root, options.ScenePath);
+            return external ? HeadlessRunner.LoadContent(run) : (folder, key);
+        });
         Font = Task.Run(async () => GameFont.Rasterise((await Content).content.Strings.Concat(MenuText.All())));
         Session = Task.Run(async () =>
         {

@@ -13,14 +13,17 @@ public static class HostProgram
     {
         // The command line is read, and the game loaded, on workers while the window (hidden
         // until the game is ready) opens, when the arguments may ask for a window at all.
+        var mayOpenWindow = MayOpenWindow(args);
+        var contentFolder = mayOpenWindow ? GameLoading.StartContentFolder() : null;
         var parsing = Task.Run(() =>
         {
             var o = HostCommandLine.Parse(args, output, error, out var code);
-            var loading = o is { Headless: false } ? new GameLoading(o, DataFolder.Resolve(o.DataDir)) : null;
+            var loading = o is { Headless: false } ? new GameLoading(o, DataFolder.Resolve(o.DataDir), contentFolder) : null;
             return (o, code, loading);
         });
         string? noDisplay = null;
-        var window = MayOpenWindow(args) && DisplayCheck.HasDisplay(out noDisplay) && OpenWindow(out noDisplay);
+        var window = mayOpenWindow && DisplayCheck.HasDisplay(out noDisplay) && OpenWindow(out noDisplay);
+        DisplayCheck.Release();
         try
         {
             var (options, exitCode, loading) = GameLoading.Take(parsing);
