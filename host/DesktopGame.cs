@@ -9,6 +9,7 @@ using Catchfire.Platform.Audio;
 using Catchfire.Platform.Headless;
 using Catchfire.Platform.Input;
 using Catchfire.Platform.Prefs;
+using Catchfire.Platform.Rendering;
 using Raylib_cs;
 
 namespace Catchfire.Host;
@@ -42,7 +43,7 @@ public sealed class DesktopGame
     private (int w, int h) windowed;
     private bool wasFocused;
 
-    private DesktopGame(HostOptions options, TextWriter output, GameLog log, HostSettings settings, GameDriver driver, GameFont font)
+    private DesktopGame(HostOptions options, TextWriter output, GameLog log, HostSettings settings, GameDriver driver, SceneRenderer renderer, GameFont font)
     {
         this.options = options;
         this.output = output;
@@ -52,7 +53,8 @@ public sealed class DesktopGame
         this.font = font;
         automated = IsAutomated(options);
         menu = new PauseMenu(settings);
-        renderer = new SceneRenderer(font, log);
+        this.renderer = renderer;
+        renderer.Font = font;
     }
 
     /// <summary>Screenshots and the startup benchmark run at a fixed size and step, pause for nothing and save no window settings.</summary>
@@ -79,6 +81,9 @@ public sealed class DesktopGame
         using var log = new GameLog(dataDir, error);
         log.Info($"{Title} starting in {dataDir}");
         RaylibLog.Attach(log);
+        // While the game loads, the graphics driver gets ready for the first frame.
+        var renderer = new SceneRenderer(log);
+        renderer.Warm(Viewport.ReferenceWidth, Viewport.ReferenceHeight);
 
         IPreferenceStore? prefs = null;
         try
@@ -98,6 +103,7 @@ public sealed class DesktopGame
             catch
             {
                 loading.Settle();
+                renderer.Dispose();
                 Raylib.CloseWindow();
                 throw;
             }
@@ -106,7 +112,7 @@ public sealed class DesktopGame
             session.World.Log.Sink = line => log.Info("game: " + line);
             var recorder = options.RecordPath is null ? null : InputRecorder.Create(options.RecordPath, $"seed {options.Seed}, scene {session.Scene.Path}");
             var driver = new GameDriver(session, script, recorder, options.DumpStatePath, options.DumpEvery, IsAutomated(options) ? 1f / 60 : null);
-            var game = new DesktopGame(options, output, log, settings, driver, GameFont.Upload(raster, log));
+            var game = new DesktopGame(options, output, log, settings, driver, renderer, GameFont.Upload(raster, log));
             return game.Play();
         }
         finally

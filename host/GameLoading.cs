@@ -34,7 +34,12 @@ public sealed class GameLoading
             var (key, external) = ContentPaths.SceneKey(folder.Root, options.ScenePath);
             return external ? HeadlessRunner.LoadContent(run) : (folder, key);
         });
-        Font = Task.Run(async () => GameFont.Rasterise((await Content).content.Strings.Concat(MenuText.All())));
+        var font = Task.Run(() => (source: GameFont.Read(), menu: MenuText.All().ToList()));
+        Font = Task.Run(async () =>
+        {
+            var (source, menu) = await font;
+            return GameFont.Rasterise(source, (await Content).content.Strings.Concat(menu));
+        });
         Session = Task.Run(async () =>
         {
             var (content, sceneKey) = await Content;

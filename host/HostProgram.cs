@@ -12,21 +12,30 @@ public static class HostProgram
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         // The command line is read, and the game loaded, on workers while the window (hidden
-        // until the game is ready) opens, when the arguments may ask for a window at all.
+        // until the game is ready) opens, when the arguments may ask for a window at all. One
+        // thread of our own starts them: the main thread goes straight to the window.
         var mayOpenWindow = MayOpenWindow(args);
-        var contentFolder = mayOpenWindow ? GameLoading.StartContentFolder() : null;
-        var parsing = Task.Run(() =>
+        var parsing = new TaskCompletionSource<Parsed>();
+        new Thread(() =>
         {
-            var o = HostCommandLine.Parse(args, output, error, out var code);
-            var loading = o is { Headless: false } ? new GameLoading(o, DataFolder.Resolve(o.DataDir), contentFolder) : null;
-            return (o, code, loading);
-        });
+            try
+            {
+                var contentFolder = mayOpenWindow ? GameLoading.StartContentFolder() : null;
+                var o = HostCommandLine.Parse(args, output, error, out var code);
+                var loading = o is { Headless: false } ? new GameLoading(o, DataFolder.Resolve(o.DataDir), contentFolder) : null;
+                parsing.SetResult(new Parsed(o, code, loading));
+            }
+            catch (Exception e)
+            {
+                parsing.SetException(e);
+            }
+        }) { IsBackground = true, Name = "startup" }.Start();
         string? noDisplay = null;
         var window = mayOpenWindow && DisplayCheck.HasDisplay(out noDisplay) && OpenWindow(out noDisplay);
         DisplayCheck.Release();
         try
         {
-            var (options, exitCode, loading) = GameLoading.Take(parsing);
+            var (options, exitCode, loading) = GameLoading.Take(parsing.Task);
             if (options is null || options.Headless)
             {
                 if (window) DesktopGame.CloseWindow();
@@ -51,6 +60,8 @@ public static class HostProgram
             return 1;
         }
     }
+
+    private sealed record Parsed(HostOptions? options, int exitCode, GameLoading? loading);
 
     private static bool OpenWindow(out string? reason)
     {

@@ -13,7 +13,11 @@ namespace Catchfire.Host.Rendering;
 /// </summary>
 public sealed class RenderList
 {
-    private readonly List<(int order, long created, Component item)> scratch = new();
+    // Entries are objects kept from frame to frame: sorting them runs on the runtime's shared,
+    // precompiled code for reference types, where tuples would be compiled at the first frame.
+    private readonly List<Entry> scratch = new();
+    private readonly List<Entry> spare = new();
+    private readonly List<ScreenSpace> roots = new();
 
     public List<Component> Items { get; } = new();
     public List<SpriteMask> Masks { get; } = new();
@@ -32,7 +36,12 @@ public sealed class RenderList
     public void BuildScreen(World world)
     {
         Clear();
-        var roots = world.Ui.Screens.Select((s, i) => (s, i)).OrderBy(p => p.s.order).ThenBy(p => p.i).Select(p => p.s).ToList();
+        roots.Clear();
+        roots.AddRange(world.Ui.Screens);
+        // Stable by order: roots of the same order keep the order they were enabled in.
+        for (var i = 1; i < roots.Count; i++)
+            for (var j = i; j > 0 && roots[j - 1].order > roots[j].order; j--)
+                (roots[j - 1], roots[j]) = (roots[j], roots[j - 1]);
         foreach (var s in roots)
         {
             Collect(s.Entity, screen: true);
@@ -44,14 +53,21 @@ public sealed class RenderList
     {
         Items.Clear();
         Masks.Clear();
-        scratch.Clear();
+        Recycle();
         AnyMasked = false;
     }
 
     private void Flush()
     {
         scratch.Sort(static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.created.CompareTo(b.created));
-        foreach (var s in scratch) Items.Add(s.item);
+        foreach (var s in scratch) Items.Add(s.item!);
+        Recycle();
+    }
+
+    private void Recycle()
+    {
+        foreach (var e in scratch) e.item = null;
+        spare.AddRange(scratch);
         scratch.Clear();
     }
 
@@ -88,5 +104,25 @@ public sealed class RenderList
             if (child.GetComponent<ScreenSpace>() is null) Collect(child, screen); // a nested root is drawn as a root of its own
     }
 
-    private void Add(int order, Component c) => scratch.Add((order, c.CreationOrder, c));
+    private void Add(int order, Component c)
+    {
+        Entry e;
+        if (spare.Count > 0)
+        {
+            e = spare[^1];
+            spare.RemoveAt(spare.Count - 1);
+        }
+        else e = new Entry();
+        e.order = order;
+        e.created = c.CreationOrder;
+        e.item = c;
+        scratch.Add(e);
+    }
+
+    private sealed class Entry
+    {
+        public int order;
+        public long created;
+        public Component? item;
+    }
 }

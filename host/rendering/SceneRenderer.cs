@@ -54,9 +54,11 @@ public sealed class SceneRenderer : IDisposable
         }
         """;
 
-    private readonly GameFont font;
+    private GameFont? font;
     private readonly GameLog log;
-    private readonly Dictionary<(Sprite sprite, int frame), Texture2D> textures = new();
+    // Keyed by the sprite alone, frames in an array: lookups then run on the runtime's shared,
+    // precompiled code for reference types instead of code compiled at the first frame.
+    private readonly Dictionary<Sprite, Texture2D?[]> textures = new();
     private readonly RenderList worldList = new();
     private readonly RenderList screenList = new();
     private readonly List<Vector2> points = new();
@@ -68,9 +70,9 @@ public sealed class SceneRenderer : IDisposable
     private SpriteMaskInteraction mode;
     private RenderTexture2D? activeMask;
 
-    public SceneRenderer(GameFont font, GameLog log)
+    /// <summary>Compiles the mask shaders; <see cref="Font"/> must be set before the first frame is drawn.</summary>
+    public SceneRenderer(GameLog log)
     {
-        this.font = font;
         this.log = log;
         maskWrite = Raylib.LoadShaderFromMemory(null, MaskWriteShader);
         masked = Raylib.LoadShaderFromMemory(null, MaskedShader);
@@ -81,6 +83,60 @@ public sealed class SceneRenderer : IDisposable
         maskTexLoc = Raylib.GetShaderLocation(masked, "maskTex");
         maskSizeLoc = Raylib.GetShaderLocation(masked, "maskSize");
         insideLoc = Raylib.GetShaderLocation(masked, "inside");
+    }
+
+    /// <summary>The font the text labels are drawn with.</summary>
+    public GameFont Font
+    {
+        get => font ?? throw new InvalidOperationException("the renderer's font is not set");
+        set => font = value;
+    }
+
+    /// <summary>
+    /// Draws one of each kind of quad a frame draws (plain, masked and mask sprites and text into
+    /// a world target of the given size, that target scaled into the window) so the graphics
+    /// driver has prepared each before the first frame: a software renderer compiles each
+    /// combination of shader and state the first time it is drawn. Leaves nothing on screen.
+    /// </summary>
+    public void Warm(int referenceWidth, int referenceHeight)
+    {
+        var (w, h) = (Math.Max(1, referenceWidth), Math.Max(1, referenceHeight));
+        Ensure(ref worldTarget, w, h);
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var quad = new Rectangle(0, 0, 8, 8);
+        if (masksWork)
+        {
+            Ensure(ref worldMask, w, h);
+            Raylib.BeginTextureMode(worldMask);
+            Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+            Raylib.BeginShaderMode(maskWrite);
+            Raylib.SetShaderValue(maskWrite, cutoffLoc, 0.5f, ShaderUniformDataType.Float);
+            Raylib.DrawTexturePro(white, new Rectangle(0, 0, 1, 1), quad, Vector2.Zero, 0, RlColor.White);
+            Raylib.EndShaderMode();
+            Raylib.EndTextureMode();
+        }
+        Raylib.BeginTextureMode(worldTarget);
+        Raylib.ClearBackground(RlColor.Black);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawTexturePro(white, new Rectangle(0, 0, 1, 1), quad, Vector2.Zero, 0, RlColor.White);
+        Raylib.DrawTextEx(Raylib.GetFontDefault(), "0", Vector2.Zero, 10, 1, RlColor.White);
+        if (masksWork)
+        {
+            activeMask = worldMask;
+            SetMode(SpriteMaskInteraction.visibleInsideMask, w, h);
+            Raylib.DrawTexturePro(white, new Rectangle(0, 0, 1, 1), quad, Vector2.Zero, 0, RlColor.White);
+            SetMode(SpriteMaskInteraction.none, w, h);
+            activeMask = null;
+        }
+        Raylib.EndTextureMode();
+
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTexturePro(worldTarget.Texture, new Rectangle(0, 0, w, -h), quad, Vector2.Zero, 0, RlColor.White);
+        Raylib.EndBlendMode();
+        Raylib.DrawTextEx(Raylib.GetFontDefault(), "0", Vector2.Zero, 10, 1, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(RlColor.Black);
     }
 
     /// <summary>Where the world lands in the window this frame.</summary>
@@ -240,7 +296,9 @@ public sealed class SceneRenderer : IDisposable
     private unsafe Texture2D Texture(Sprite sprite, int frame)
     {
         var index = ((frame % sprite.FrameCount) + sprite.FrameCount) % sprite.FrameCount;
-        if (textures.TryGetValue((sprite, index), out var tex)) return tex;
+        if (!textures.TryGetValue(sprite, out var frames)) textures[sprite] = frames = new Texture2D?[sprite.FrameCount];
+        if (frames[index] is { } made) return made;
+        Texture2D tex;
         var pixels = sprite.Frame(index);
         fixed (byte* data = pixels)
         {
@@ -249,7 +307,7 @@ public sealed class SceneRenderer : IDisposable
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Point);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        textures[(sprite, index)] = tex;
+        frames[index] = tex;
         return tex;
     }
 
@@ -320,7 +378,7 @@ public sealed class SceneRenderer : IDisposable
         {
             var line = lines[i].TrimEnd('\r');
             if (line.Length == 0) continue;
-            var width = font.Measure(line, size).X;
+            var width = Font.Measure(line, size).X;
             var origin = new Vector2(t.alignment switch
             {
                 TextAlignment.left => 0,
@@ -331,9 +389,9 @@ public sealed class SceneRenderer : IDisposable
             {
                 // Whole pixels keep the glyphs' pixels whole.
                 var topLeft = new Vector2(MathF.Round(at.X - origin.X), MathF.Round(at.Y - origin.Y));
-                Raylib.DrawTextEx(font.Font, line, topLeft, size, font.Spacing(size), tint);
+                Raylib.DrawTextEx(Font.Font, line, topLeft, size, Font.Spacing(size), tint);
             }
-            else Raylib.DrawTextPro(font.Font, line, at, origin, rotation, size, font.Spacing(size), tint);
+            else Raylib.DrawTextPro(Font.Font, line, at, origin, rotation, size, Font.Spacing(size), tint);
         }
     }
 
@@ -354,7 +412,9 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        foreach (var frames in textures.Values)
+            foreach (var t in frames)
+                if (t is { } made) Raylib.UnloadTexture(made);
         textures.Clear();
         foreach (var t in new[] { worldTarget, worldMask, screenMask })
             if (t.Id != 0) Raylib.UnloadRenderTexture(t);

@@ -65,7 +65,7 @@ public static class FontLocator
     /// <summary>The codepoints to load: printable ASCII and every character of the given texts, sorted, once each.</summary>
     public static int[] Codepoints(IEnumerable<string> texts)
     {
-        var set = new SortedSet<int>();
+        var set = new HashSet<int>();
         for (var c = 32; c < 127; c++) set.Add(c);
         foreach (var t in texts)
             for (var i = 0; i < t.Length; i++)
@@ -73,7 +73,10 @@ public static class FontLocator
                 var cp = NextCodepoint(t, ref i);
                 if (cp >= 32) set.Add(cp);
             }
-        return set.ToArray();
+        var sorted = new int[set.Count];
+        set.CopyTo(sorted);
+        Array.Sort(sorted);
+        return sorted;
     }
 
     private static int NextCodepoint(string s, ref int i)

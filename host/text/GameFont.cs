@@ -34,16 +34,12 @@ public sealed class GameFont : IDisposable
     /// <summary>Extra space between letters: the built-in font needs some, DotGothic16 has its own.</summary>
     public float Spacing(float size) => IsBuiltIn ? size / 10 : 0;
 
-    /// <summary>
-    /// Finds the font and rasterises the glyphs of the texts (any thread; no graphics needed).
-    /// Blank glyphs get an advance (raylib gives them none but the space's): a full em for the
-    /// ideographic space, half an em otherwise.
-    /// </summary>
-    public static unsafe FontRaster Rasterise(IEnumerable<string> texts)
+    /// <summary>Finds the font file, reads it and fits it to its em (any thread).</summary>
+    public static FontSource Read()
     {
         var path = FontLocator.Find(out var searched);
         if (path is null)
-            return new FontRaster(null, $"the Japanese font {FontLocator.FontName} was not found (looked in {searched}); text uses the built-in font, without Japanese glyphs (Debian: apt-get install fonts-dotgothic16)");
+            return new FontSource(null, null, $"the Japanese font {FontLocator.FontName} was not found (looked in {searched}); text uses the built-in font, without Japanese glyphs (Debian: apt-get install fonts-dotgothic16)");
         byte[] data;
         try
         {
@@ -51,9 +47,19 @@ public sealed class GameFont : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new FontRaster(null, $"the font file {path} cannot be read ({e.Message}); text uses the built-in font, without Japanese glyphs");
+            return new FontSource(null, null, $"the font file {path} cannot be read ({e.Message}); text uses the built-in font, without Japanese glyphs");
         }
-        var fitted = FontMetrics.FitToEm(data) ?? data;
+        return new FontSource(path, FontMetrics.FitToEm(data) ?? data, null);
+    }
+
+    /// <summary>
+    /// Rasterises the glyphs of the texts from the font file (any thread; no graphics needed).
+    /// Blank glyphs get an advance (raylib gives them none but the space's): a full em for the
+    /// ideographic space, half an em otherwise.
+    /// </summary>
+    public static unsafe FontRaster Rasterise(FontSource source, IEnumerable<string> texts)
+    {
+        if (source is not { Path: { } path, Data: { } fitted }) return new FontRaster(null, source.Problem);
         var codepoints = FontLocator.Codepoints(texts);
         GlyphInfo* glyphs;
         using (RaylibLog.Quiet())
