@@ -13,7 +13,7 @@ public static class StartupBench
 {
     private const string Marker = "first frame drawn";
 
-    public static void Run(int runs = 15, int warmup = 2)
+    public static void Run(int runs = 31, int warmup = 3)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
