@@ -9,6 +9,7 @@ var benches = new Dictionary<string, Func<int>>
     ["animation"] = () => { AnimationBench.Run(); return 0; },
     ["physics"] = PhysicsBench.Run,
     ["game"] = GameFrameBench.Run,
+    ["startup"] = () => { StartupBench.Run(); return 0; },
 };
 if (which == "all")
 {

@@ -28,6 +28,9 @@ public abstract class Component : SceneObject
     internal int updateSlot = -1;
     internal int fixedSlot = -1;
 
+    /// <summary>Grows with every component a world creates or copies; renderers with the same order draw in this order.</summary>
+    public long CreationOrder { get; internal set; }
+
     /// <summary>The entity this component is attached to.</summary>
     public Entity Entity { get; internal set; } = null!;
 

@@ -16,4 +16,9 @@ public static class Guard
         if (!float.IsFinite(v.X) || !float.IsFinite(v.Y))
             throw new ArgumentException($"Non-finite {what} {v} given to '{owner}'.");
     }
+
+    public static void Finite(float v, string owner, string what)
+    {
+        if (!float.IsFinite(v)) throw new ArgumentException($"Non-finite {what} {v} given to '{owner}'.");
+    }
 }

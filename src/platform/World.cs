@@ -4,6 +4,7 @@ using Catchfire.Platform.Audio;
 using Catchfire.Platform.Content;
 using Catchfire.Platform.Input;
 using Catchfire.Platform.Physics;
+using Catchfire.Platform.Prefs;
 using Catchfire.Platform.Rendering;
 using Catchfire.Platform.UI;
 
@@ -30,13 +31,17 @@ public sealed class World
     private readonly List<Entity> destroyScratch = new();
     private readonly List<Camera> cameras = new();
     private int updateHoles, fixedHoles;
+    private long createdComponents;
     private bool inFrame;
 
-    public World(int seed = 0, ContentLibrary? content = null, IReadOnlyDictionary<string, string>? options = null)
+    /// <param name="prefs">The preference store the game reads and writes; a fresh in-memory one when null.
+    /// It is set before any behaviour is created, so creation hooks can read saved values.</param>
+    public World(int seed = 0, ContentLibrary? content = null, IReadOnlyDictionary<string, string>? options = null, IPreferenceStore? prefs = null)
     {
         ClassState.ResetAll();
         Content = content;
         Options = options ?? new Dictionary<string, string>();
+        Prefs = prefs ?? new MemoryPreferenceStore();
         Layers = content?.Layers ?? LayerTable.Default;
         Random = new GameRandom(seed);
         Physics = new PhysicsWorld(this);
@@ -55,6 +60,9 @@ public sealed class World
     public AudioQueue Audio { get; } = new();
     public DebugLog Log { get; } = new();
     public LayerTable Layers { get; }
+
+    /// <summary>The preference store (saved progress and settings), given by whoever made the world.</summary>
+    public IPreferenceStore Prefs { get; }
     public ContentLibrary? Content { get; }
 
     /// <summary>The input of the current frame; empty until the first frame.</summary>
@@ -247,6 +255,7 @@ public sealed class World
 
     private void Register(Component c)
     {
+        c.CreationOrder = ++createdComponents;
         var info = ComponentTypeInfo.Get(c.GetType());
         if (info.HasUpdate) { c.updateSlot = updateList.Count; updateList.Add(c); }
         if (info.HasFixedUpdate) { c.fixedSlot = fixedList.Count; fixedList.Add(c); }

@@ -92,3 +92,12 @@ public sealed class RandomStepper : Behaviour
     protected override void Update() =>
         Entity.Position += new Vector3(World.Random.Range(-1f, 1f), World.Random.Range(-1f, 1f), 0);
 }
+
+/// <summary>Reads a saved integer on creation, as the game's early loaders do.</summary>
+public sealed class PrefReader : Behaviour
+{
+    public string key = "";
+    public int value = -1;
+
+    protected override void Awake() => value = World.Prefs.GetInt(key, -1);
+}

@@ -21,7 +21,8 @@ public static class ContentPaths
     /// </summary>
     public static (string key, bool external) SceneKey(string contentRoot, string scene)
     {
-        if (File.Exists(Path.Combine(contentRoot, scene))) return (scene.Replace('\\', '/'), false);
+        // An absolute path is never "inside" by joining: Path.Combine would return it unchanged.
+        if (!Path.IsPathRooted(scene) && File.Exists(Path.Combine(contentRoot, scene))) return (scene.Replace('\\', '/'), false);
         var full = Path.GetFullPath(scene);
         var rel = Path.GetRelativePath(Path.GetFullPath(contentRoot), full);
         if (!rel.StartsWith("..", StringComparison.Ordinal) && !Path.IsPathRooted(rel)) return (rel.Replace('\\', '/'), false);

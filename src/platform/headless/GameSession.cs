@@ -1,5 +1,6 @@
 using Catchfire.Platform.Content;
 using Catchfire.Platform.Input;
+using Catchfire.Platform.Prefs;
 
 namespace Catchfire.Platform.Headless;
 
@@ -11,12 +12,12 @@ namespace Catchfire.Platform.Headless;
 public sealed class GameSession
 {
     public GameSession(ContentLibrary content, SceneDefinition scene, int seed, int screenWidth = 1280, int screenHeight = 720,
-        IReadOnlyDictionary<string, string>? options = null)
+        IReadOnlyDictionary<string, string>? options = null, IPreferenceStore? prefs = null)
     {
         Content = content;
         Scene = scene;
         Input = new InputState(screenWidth, screenHeight);
-        World = new World(seed, content, options);
+        World = new World(seed, content, options, prefs);
         World.LoadScene(scene);
     }
 

@@ -1,5 +1,6 @@
 using Catchfire.Platform.Content;
 using Catchfire.Platform.Input;
+using Catchfire.Platform.Prefs;
 
 namespace Catchfire.Platform.Headless;
 
@@ -33,6 +34,9 @@ public sealed class RunOptions
 
     /// <summary>Launch settings handed to the world (see <see cref="World.Options"/>), e.g. "platform" = "pc".</summary>
     public Dictionary<string, string> Options = new();
+
+    /// <summary>The preference store of the run's world; a fresh in-memory one when null, so seeded runs agree.</summary>
+    public IPreferenceStore? Prefs;
 }
 
 /// <summary>The outcome of a run: frames played, live entities and a hash of the world's state.</summary>
@@ -64,20 +68,26 @@ public static class HeadlessRunner
 
     public static GameSession CreateSession(RunOptions o)
     {
-        var content = o.Content;
-        string? sceneKey = o.Scene;
-        if (content is null)
+        var (content, sceneKey) = LoadContent(o);
+        return new GameSession(content, content.Scene(sceneKey), o.Seed, o.ScreenWidth, o.ScreenHeight, o.Options, o.Prefs);
+    }
+
+    /// <summary>
+    /// The run's content (loaded from its folder unless given) and the key of its scene (null for
+    /// the start scene); a scene file from outside the content folder is loaded with it.
+    /// </summary>
+    public static (ContentLibrary content, string? sceneKey) LoadContent(RunOptions o)
+    {
+        if (o.Content is not null) return (o.Content, o.Scene);
+        var root = o.ContentRoot ?? ContentPaths.Find();
+        string? sceneKey = null;
+        string[]? extra = null;
+        if (o.Scene is not null)
         {
-            var root = o.ContentRoot ?? ContentPaths.Find();
-            string[]? extra = null;
-            if (o.Scene is not null)
-            {
-                var (key, external) = ContentPaths.SceneKey(root, o.Scene);
-                sceneKey = key;
-                if (external) extra = new[] { o.Scene };
-            }
-            content = ContentLoader.Load(root, o.Catalog, extra);
+            var (key, external) = ContentPaths.SceneKey(root, o.Scene);
+            sceneKey = key;
+            if (external) extra = new[] { o.Scene };
         }
-        return new GameSession(content, content.Scene(sceneKey), o.Seed, o.ScreenWidth, o.ScreenHeight, o.Options);
+        return (ContentLoader.Load(root, o.Catalog, extra), sceneKey);
     }
 }

@@ -1,0 +1,79 @@
+using Catchfire.Host.Input;
+using Catchfire.Platform;
+using Catchfire.Platform.Audio;
+using Catchfire.Platform.Headless;
+using Catchfire.Platform.Input;
+
+namespace Catchfire.Host;
+
+/// <summary>
+/// Runs the game one frame at a time for the window, the same way the headless runner does: the
+/// frame's input events go into the session's input, the recorder (if any) writes them with the
+/// frame time used, the world steps, and the state dump (if any) is written. While a script plays,
+/// its events take the place of live input, so the window shows exactly what a headless run of the
+/// script shows.
+/// </summary>
+public sealed class GameDriver : IDisposable
+{
+    private readonly List<InputEvent> applied = new();
+    private readonly InputScript? script;
+    private readonly InputRecorder? recorder;
+    private readonly StreamWriter? dump;
+    private readonly int dumpEvery;
+    private int next;
+
+    public GameDriver(GameSession session, InputScript? script = null, InputRecorder? recorder = null,
+        string? dumpStatePath = null, int dumpEvery = 0, float? fixedFrameTime = null)
+    {
+        Session = session;
+        this.script = script;
+        this.recorder = recorder;
+        this.dumpEvery = dumpEvery;
+        FixedFrameTime = fixedFrameTime ?? (script is not null ? 1f / 60 : null);
+        if (dumpStatePath is not null) dump = new StreamWriter(dumpStatePath, append: false);
+    }
+
+    public GameSession Session { get; }
+    public World World => Session.World;
+
+    /// <summary>The frame time used instead of the real one (scripts and screenshots run at a fixed step); null for real time.</summary>
+    public float? FixedFrameTime { get; }
+
+    /// <summary>True while a script plays: live input is then not given to the game.</summary>
+    public bool Scripted => script is not null;
+
+    /// <summary>Runs one frame with the live events (ignored while a script plays) and the real time since the last frame.</summary>
+    public void Step(IReadOnlyList<InputEvent> live, float realFrameTime)
+    {
+        var frame = Session.Frame;
+        applied.Clear();
+        if (script is not null)
+        {
+            var events = script.Events;
+            while (next < events.Count && events[next].frame <= frame) applied.Add(events[next++].e);
+        }
+        else applied.AddRange(live);
+        foreach (var e in applied) Session.Input.Apply(e);
+
+        var frameTime = WorldTime.Clamp(Session.Input.FrameTime ?? FixedFrameTime ?? realFrameTime);
+        recorder?.Frame(frame, applied, frameTime);
+        Session.RunFrame(frameTime);
+
+        if (dump is not null && dumpEvery > 0 && Session.Frame % dumpEvery == 0)
+            dump.WriteLine(StateDump.Write(World, indented: false));
+    }
+
+    /// <summary>Moves this frame's sounds into the list.</summary>
+    public void TakeSounds(List<SoundRequest> into) => World.Audio.Drain(into);
+
+    /// <summary>The summary a headless run of the same input would print.</summary>
+    public RunSummary Summary => HeadlessRunner.Summarize(World);
+
+    /// <summary>Writes the final state dump (when one is kept without an interval) and closes the files.</summary>
+    public void Dispose()
+    {
+        if (dump is not null && dumpEvery <= 0) dump.Write(StateDump.Write(World, indented: true));
+        dump?.Dispose();
+        recorder?.Dispose();
+    }
+}

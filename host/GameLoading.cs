@@ -1,0 +1,69 @@
+using Catchfire.Host.Text;
+using Catchfire.Host.UI;
+using Catchfire.Platform.Content;
+using Catchfire.Platform.Headless;
+using Catchfire.Platform.Input;
+using Catchfire.Platform.Prefs;
+
+namespace Catchfire.Host;
+
+/// <summary>
+/// What a window session needs before its first frame, loading on worker threads while the
+/// window opens: the preference file, the input script, the content and its scene, and the font's
+/// glyphs. Failures (a broken content file, a bad script) surface when the results are taken.
+/// </summary>
+public sealed class GameLoading
+{
+    /// <summary>
+    /// Starts loading the content folder before the command line is read (the window's session
+    /// nearly always plays it as it is); give it to <see cref="GameLoading(HostOptions, string, Task{ContentLibrary}?)"/>.
+    /// </summary>
+    public static Task<ContentLibrary> StartContentFolder() => Task.Run(() => ContentLoader.Load(ContentPaths.Find()));
+
+    public GameLoading(HostOptions options, string dataFolder, Task<ContentLibrary>? contentFolder = null)
+    {
+        Prefs = Task.Run(() => (store: PreferenceFile.OpenOrFallback(dataFolder, out var problem), problem));
+        Script = Task.Run(() => HostProgram.LoadScript(options));
+        Content = Task.Run(async () =>
+        {
+            var run = HostProgram.RunOptionsFor(options, null, null);
+            if (contentFolder is null) return HeadlessRunner.LoadContent(run);
+            var folder = await contentFolder;
+            if (options.ScenePath is null) return (folder, null);
+            // A scene from outside the content folder is loaded with it, so the folder loads again.
+            var (key, external) = ContentPaths.SceneKey(folder.Root, options.ScenePath);
+            return external ? HeadlessRunner.LoadContent(run) : (folder, key);
+        });
+        var font = Task.Run(() => (source: GameFont.Read(), menu: MenuText.All().ToList()));
+        Font = Task.Run(async () =>
+        {
+            var (source, menu) = await font;
+            return GameFont.Rasterise(source, (await Content).content.Strings.Concat(menu));
+        });
+        Session = Task.Run(async () =>
+        {
+            var (content, sceneKey) = await Content;
+            var run = HostProgram.RunOptionsFor(options, await Script, (await Prefs).store);
+            run.Content = content;
+            run.Scene = sceneKey;
+            return HeadlessRunner.CreateSession(run);
+        });
+    }
+
+    public Task<(IPreferenceStore store, string? problem)> Prefs { get; }
+    public Task<InputScript?> Script { get; }
+    public Task<(ContentLibrary content, string? sceneKey)> Content { get; }
+    public Task<FontRaster> Font { get; }
+    public Task<GameSession> Session { get; }
+
+    /// <summary>Waits for every part, failed or not (nothing may still be making a world when another run starts).</summary>
+    public void Settle() => Task.WaitAll(new Task[] { Prefs, Script, Content, Font, Session }.Select(t => t.ContinueWith(_ => { })).ToArray());
+
+    /// <summary>Closes the preference file when it was opened and the game will not run.</summary>
+    public void DisposePrefs()
+    {
+        if (Prefs.IsCompletedSuccessfully) (Prefs.Result.store as IDisposable)?.Dispose();
+    }
+
+    public static T Take<T>(Task<T> task) => task.GetAwaiter().GetResult();
+}

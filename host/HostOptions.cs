@@ -1,0 +1,32 @@
+namespace Catchfire.Host;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record HostOptions
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run: the headless run's length, the screenshot's frame, or a window session's end. Null when not given.</summary>
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+    public int Seed { get; init; } = 1;
+    public string? DataDir { get; init; }
+
+    /// <summary>"ja" or "en" when given.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>True for --fullscreen, false for --windowed, null for the saved setting.</summary>
+    public bool? Fullscreen { get; init; }
+
+    public string? ScenePath { get; init; }
+    public string? InputPath { get; init; }
+    public string? RecordPath { get; init; }
+    public string? DumpStatePath { get; init; }
+    public int DumpEvery { get; init; }
+
+    /// <summary>Quit right after the first drawn frame (the startup benchmark).</summary>
+    public bool ExitAfterFirstFrame { get; init; }
+
+    /// <summary>Frames of the headless demo and of a headless run without --frames.</summary>
+    public const int DefaultHeadlessFrames = 600;
+}

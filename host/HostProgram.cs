@@ -1,0 +1,119 @@
+using Catchfire.Host.Window;
+using Catchfire.Platform.Content;
+using Catchfire.Platform.Headless;
+using Catchfire.Platform.Input;
+using Catchfire.Platform.Prefs;
+
+namespace Catchfire.Host;
+
+/// <summary>The program: reads the command line and runs the window, a headless run, or the headless demo when there is no display.</summary>
+public static class HostProgram
+{
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        // The command line is read, and the game loaded, on workers while the window (hidden
+        // until the game is ready) opens, when the arguments may ask for a window at all. One
+        // thread of our own starts them: the main thread goes straight to the window.
+        var mayOpenWindow = MayOpenWindow(args);
+        var parsing = new TaskCompletionSource<Parsed>();
+        new Thread(() =>
+        {
+            try
+            {
+                var contentFolder = mayOpenWindow ? GameLoading.StartContentFolder() : null;
+                var o = HostCommandLine.Parse(args, output, error, out var code);
+                var loading = o is { Headless: false } ? new GameLoading(o, DataFolder.Resolve(o.DataDir), contentFolder) : null;
+                parsing.SetResult(new Parsed(o, code, loading));
+            }
+            catch (Exception e)
+            {
+                parsing.SetException(e);
+            }
+        }) { IsBackground = true, Name = "startup" }.Start();
+        string? noDisplay = null;
+        var window = mayOpenWindow && DisplayCheck.HasDisplay(out noDisplay) && OpenWindow(out noDisplay);
+        DisplayCheck.Release();
+        try
+        {
+            var (options, exitCode, loading) = GameLoading.Take(parsing.Task);
+            if (options is null || options.Headless)
+            {
+                if (window) DesktopGame.CloseWindow();
+                return options is null ? exitCode : RunHeadless(options, output);
+            }
+            if (!window && (noDisplay is not null || !DisplayCheck.HasDisplay(out noDisplay)))
+            {
+                loading!.Settle(); // its world must be done before the headless run makes another
+                loading.DisposePrefs();
+                return NoDisplay(options, noDisplay!, output, error);
+            }
+            return DesktopGame.Run(options, loading!, output, error);
+        }
+        catch (Exception e) when (e is ContentException or FormatException or FileNotFoundException or DirectoryNotFoundException or KeyNotFoundException)
+        {
+            error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
+    }
+
+    private sealed record Parsed(HostOptions? options, int exitCode, GameLoading? loading);
+
+    private static bool OpenWindow(out string? reason)
+    {
+        var opened = DesktopGame.OpenHiddenWindow();
+        reason = opened ? null : $"the window could not be opened ({RaylibLog.LastProblem ?? "raylib gave no reason"})";
+        return opened;
+    }
+
+    /// <summary>False when the arguments surely ask for no window (help, a headless run).</summary>
+    internal static bool MayOpenWindow(string[] args) =>
+        !args.Any(a => a is "--headless" or "--help" or "-h" or "-?" or "/?" or "/h" or "--version");
+
+    /// <summary>Says there is no display and runs the headless demo instead; a screenshot cannot be made without one.</summary>
+    internal static int NoDisplay(HostOptions options, string reason, TextWriter output, TextWriter error)
+    {
+        if (options.ScreenshotPath is not null || options.ExitAfterFirstFrame)
+        {
+            error.WriteLine($"error: no display ({reason}); a screenshot or a drawn frame needs one (try xvfb-run -a)");
+            return 1;
+        }
+        output.WriteLine($"no display ({reason}): running the headless demo instead");
+        return RunHeadless(options, output);
+    }
+
+    /// <summary>Runs the scene without a window and prints the runner's summary.</summary>
+    internal static int RunHeadless(HostOptions options, TextWriter output)
+    {
+        var summary = HeadlessRunner.Run(RunOptionsFor(options, LoadScript(options), NewHeadlessStore(options)));
+        output.WriteLine(summary);
+        return 0;
+    }
+
+    /// <summary>Headless runs never touch the saved files: a fresh store, with the language flag in it.</summary>
+    private static MemoryPreferenceStore NewHeadlessStore(HostOptions options)
+    {
+        var store = new MemoryPreferenceStore();
+        if (options.Language is not null) new HostSettings(store).SetLanguage(Enum.Parse<HostLanguage>(options.Language));
+        return store;
+    }
+
+    internal static InputScript? LoadScript(HostOptions options) =>
+        options.InputPath is null ? null : InputScript.Load(options.InputPath);
+
+    /// <summary>The runner's options for these command-line options; the window builds its session from the same.</summary>
+    internal static RunOptions RunOptionsFor(HostOptions options, InputScript? script, IPreferenceStore? prefs) => new()
+    {
+        Frames = options.Frames ?? HostOptions.DefaultHeadlessFrames,
+        Seed = options.Seed,
+        Scene = options.ScenePath,
+        Input = script,
+        DumpStatePath = options.DumpStatePath,
+        DumpEvery = options.DumpEvery,
+        Prefs = prefs,
+    };
+}

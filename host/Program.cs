@@ -1,0 +1,3 @@
+using Catchfire.Host;
+
+return HostProgram.Run(args, Console.Out, Console.Error);

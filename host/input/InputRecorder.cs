@@ -1,0 +1,40 @@
+using Catchfire.Platform.Input;
+
+namespace Catchfire.Host.Input;
+
+/// <summary>
+/// Writes a session's input as an input script while it is played: each frame's events, then a
+/// <c>time</c> event with the frame time the frame really used, so that a headless run of the
+/// script with the same seed replays the session exactly. Lines reach the file in batches and at
+/// <see cref="Dispose"/>.
+/// </summary>
+public sealed class InputRecorder : IDisposable
+{
+    private readonly TextWriter writer;
+    private float? lastTime;
+    private long frames;
+
+    public InputRecorder(TextWriter writer, string description)
+    {
+        this.writer = writer;
+        writer.WriteLine("# Catchfire input script: frame event arguments (see docs/input-scripts.md)");
+        writer.WriteLine($"# recorded {DateTime.Now:yyyy-MM-dd HH:mm:ss}: {description}");
+    }
+
+    public static InputRecorder Create(string path, string description) =>
+        new(new StreamWriter(path, append: false), description);
+
+    /// <summary>Records the events applied before frame <paramref name="frame"/> and the frame time it ran with.</summary>
+    public void Frame(long frame, IReadOnlyList<InputEvent> events, float frameTime)
+    {
+        foreach (var e in events) writer.WriteLine($"{frame} {InputScript.Format(e)}");
+        if (lastTime != frameTime)
+        {
+            writer.WriteLine($"{frame} {InputScript.Format(InputEvent.Time(frameTime))}");
+            lastTime = frameTime;
+        }
+        if (++frames % 120 == 0) writer.Flush();
+    }
+
+    public void Dispose() => writer.Dispose();
+}

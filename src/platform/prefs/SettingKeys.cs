@@ -1,0 +1,17 @@
+namespace Catchfire.Platform.Prefs;
+
+/// <summary>
+/// Preference keys of the desktop program's settings, kept apart from the game's progress keys by
+/// the "settings." prefix. The language lives here too ("settings.lang", 0 Japanese, 1 English, the
+/// game's own encoding) so the game's language code can read what the launch flag or the pause
+/// menu chose.
+/// </summary>
+public static class SettingKeys
+{
+    public const string Volume = "settings.volume";
+    public const string Mute = "settings.mute";
+    public const string Fullscreen = "settings.fullscreen";
+    public const string WindowWidth = "settings.windowWidth";
+    public const string WindowHeight = "settings.windowHeight";
+    public const string Language = "settings.lang";
+}

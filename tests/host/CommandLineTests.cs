@@ -1,0 +1,51 @@
+namespace Catchfire.Tests.Host;
+
+/// <summary>The desktop program without a window: headless runs, the fallback without a display, bad flags.</summary>
+public class CommandLineTests
+{
+    [Fact]
+    public void A_seeded_headless_run_prints_the_same_summary_every_time()
+    {
+        var a = DesktopProgram.RunHeadless("--headless", "--frames", "600", "--seed", "1");
+        var b = DesktopProgram.RunHeadless("--headless", "--frames", "600", "--seed", "1");
+
+        Assert.Equal(0, a.exitCode);
+        Assert.StartsWith("frames 600, entities ", a.output);
+        Assert.Equal(a.output, b.output);
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_says_so_in_one_line_and_runs_the_headless_demo()
+    {
+        var dir = Directory.CreateTempSubdirectory("catchfire-nodisplay-").FullName;
+        try
+        {
+            var run = DesktopProgram.RunHeadless("--frames", "60", "--data-dir", dir);
+            var headless = DesktopProgram.RunHeadless("--headless", "--frames", "60");
+
+            Assert.Equal(0, run.exitCode);
+            var lines = run.output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(2, lines.Length);
+            Assert.StartsWith("no display (", lines[0]);
+            Assert.EndsWith("running the headless demo instead", lines[0].TrimEnd());
+            Assert.Equal(headless.output, lines[1] + "\n");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--lang", "fr")]
+    public void A_bad_command_line_is_an_error_and_runs_nothing(params string[] args)
+    {
+        var run = DesktopProgram.RunHeadless(args);
+
+        Assert.NotEqual(0, run.exitCode);
+        Assert.DoesNotContain("state hash", run.output);
+        Assert.NotEqual("", run.error.Trim());
+    }
+}
