@@ -31,7 +31,7 @@ public sealed class DesktopGame
     private readonly HostSettings settings;
     private readonly bool automated;
     private readonly RaylibInput raw = new();
-    private readonly LiveInput live = new();
+    private readonly LiveInput live;
     private readonly List<InputEvent> events = new();
     private readonly List<SoundRequest> sounds = new();
     private readonly HashSet<int> menuTouches = new();
@@ -42,6 +42,10 @@ public sealed class DesktopGame
     private SoundPlayer? player;
     private (int w, int h) windowed;
     private bool wasFocused;
+    private float hintLeft;
+
+    /// <summary>Seconds the first-start hint stays up.</summary>
+    private const float HintSeconds = 10;
 
     private DesktopGame(HostOptions options, TextWriter output, GameLog log, HostSettings settings, GameDriver driver, SceneRenderer renderer, GameFont font)
     {
@@ -52,7 +56,15 @@ public sealed class DesktopGame
         this.driver = driver;
         this.font = font;
         automated = IsAutomated(options);
+        // The game picks the touch pads unless pc is asked for; the gamepad follows the same choice.
+        live = new LiveInput(new GamepadMapper(tablet: options.Platform != "pc"));
         menu = new PauseMenu(settings);
+        // A desktop player meets the touch controls without knowing them: say once how they work.
+        if (options.Platform != "pc" && !automated && !settings.TouchHintShown)
+        {
+            hintLeft = HintSeconds;
+            settings.SetTouchHintShown();
+        }
         this.renderer = renderer;
         renderer.Font = font;
     }
@@ -110,7 +122,7 @@ public sealed class DesktopGame
             var settings = new HostSettings(prefs);
             if (options.Language is not null) settings.SetLanguage(Enum.Parse<HostLanguage>(options.Language));
             session.World.Log.Sink = line => log.Info("game: " + line);
-            var recorder = options.RecordPath is null ? null : InputRecorder.Create(options.RecordPath, $"seed {options.Seed}, scene {session.Scene.Path}");
+            var recorder = options.RecordPath is null ? null : InputRecorder.Create(options.RecordPath, $"seed {options.Seed}, scene {session.Scene.Path}{(options.Platform is null ? "" : $", platform {options.Platform}")}");
             var driver = new GameDriver(session, script, recorder, options.DumpStatePath, options.DumpEvery, IsAutomated(options) ? 1f / 60 : null);
             var game = new DesktopGame(options, output, log, settings, driver, renderer, GameFont.Upload(raster, log));
             return game.Play();
@@ -187,6 +199,11 @@ public sealed class DesktopGame
             renderer.Prepare(driver.World, sw, sh);
             Raylib.BeginDrawing();
             renderer.Compose(sw, sh);
+            if (hintLeft > 0 && !menu.IsOpen)
+            {
+                PauseMenuView.DrawHint(MenuText.TouchHint(settings.Language), font, sw, renderer.Viewport.scale, hintLeft);
+                hintLeft -= Raylib.GetFrameTime();
+            }
             if (menu.IsOpen) PauseMenuView.Draw(menu, settings, font, sw, sh, renderer.Viewport.scale);
             var last = driver.Session.Frame >= limit;
             if (last && options.ScreenshotPath is not null && !SaveScreenshot(options.ScreenshotPath))

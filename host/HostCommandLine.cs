@@ -22,6 +22,8 @@ public static class HostCommandLine
         lang.AcceptOnlyFromAmong("ja", "en");
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window, whatever the saved setting." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (borderless), whatever the saved setting." };
+        var platform = new Option<string?>("--platform") { Description = "Controls to play with: pc (arrow keys and space) or tablet (touch pads, the default; the mouse drags on the left half).", HelpName = "pc|tablet" };
+        platform.AcceptOnlyFromAmong("pc", "tablet");
         var scene = new Option<string?>("--scene") { Description = "Start from another scene file.", HelpName = "FILE" };
         var input = new Option<string?>("--input") { Description = "Play an input script (docs/input-scripts.md), headless or in the window.", HelpName = "FILE" };
         var record = new Option<string?>("--record") { Description = "Write the input of a session played in the window as an input script.", HelpName = "FILE" };
@@ -30,7 +32,7 @@ public static class HostCommandLine
         var exitAfterFirstFrame = new Option<bool>("--exit-after-first-frame") { Description = "Quit right after the first drawn frame (startup benchmark).", Hidden = true };
 
         var root = new RootCommand("Catchfire: a side-scrolling pixel-art action game. With no options it opens the game's window.");
-        foreach (var o in new Option[] { headless, frames, screenshot, seed, dataDir, lang, windowed, fullscreen, scene, input, record, dumpState, dumpEvery, exitAfterFirstFrame })
+        foreach (var o in new Option[] { headless, frames, screenshot, seed, dataDir, lang, windowed, fullscreen, platform, scene, input, record, dumpState, dumpEvery, exitAfterFirstFrame })
             root.Options.Add(o);
 
         root.Validators.Add(r =>
@@ -54,6 +56,7 @@ public static class HostCommandLine
             DataDir = r.GetValue(dataDir),
             Language = r.GetValue(lang),
             Fullscreen = r.GetValue(fullscreen) ? true : r.GetValue(windowed) ? false : null,
+            Platform = r.GetValue(platform),
             ScenePath = r.GetValue(scene),
             InputPath = r.GetValue(input),
             RecordPath = r.GetValue(record),

@@ -18,6 +18,9 @@ public sealed record HostOptions
     /// <summary>True for --fullscreen, false for --windowed, null for the saved setting.</summary>
     public bool? Fullscreen { get; init; }
 
+    /// <summary>"pc" or "tablet" when given: the controls the game starts with (the game's own choice otherwise).</summary>
+    public string? Platform { get; init; }
+
     public string? ScenePath { get; init; }
     public string? InputPath { get; init; }
     public string? RecordPath { get; init; }

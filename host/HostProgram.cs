@@ -115,5 +115,6 @@ public static class HostProgram
         DumpStatePath = options.DumpStatePath,
         DumpEvery = options.DumpEvery,
         Prefs = prefs,
+        Options = options.Platform is null ? new() : new() { ["platform"] = options.Platform },
     };
 }

@@ -24,6 +24,16 @@ public sealed class HostSettings
         WindowWidth = Math.Max(MinWindowWidth, store.GetInt(SettingKeys.WindowWidth, 1280));
         WindowHeight = Math.Max(MinWindowHeight, store.GetInt(SettingKeys.WindowHeight, 720));
         Language = store.GetInt(SettingKeys.Language) == (int)HostLanguage.en ? HostLanguage.en : HostLanguage.ja;
+        TouchHintShown = store.GetInt(SettingKeys.TouchHintShown) != 0;
+    }
+
+    /// <summary>True once the first start has shown how the touch controls work with a mouse.</summary>
+    public bool TouchHintShown { get; private set; }
+
+    public void SetTouchHintShown()
+    {
+        TouchHintShown = true;
+        store.SetInt(SettingKeys.TouchHintShown, 1);
     }
 
     /// <summary>Master volume, 0 to 1.</summary>

@@ -22,4 +22,7 @@ public interface IRawInput
     /// <summary>Real touch points (not the mouse): platform id and position.</summary>
     int TouchCount { get; }
     (int id, Vector2 position) Touch(int index);
+
+    /// <summary>The first connected gamepad, or <see cref="GamepadState.None"/>.</summary>
+    GamepadState Gamepad { get; }
 }

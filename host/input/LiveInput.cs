@@ -9,9 +9,14 @@ namespace Catchfire.Host.Input;
 /// moved, up = ended), real touch points as fingers 1 and up, and the window size when it changed.
 /// Positions become window pixels with the origin at the bottom-left. Keys the program keeps for
 /// itself (Escape, F11) never reach the game, and keys can be held back until they are released.
+/// A gamepad comes in through a <see cref="GamepadMapper"/> as keys and a finger of its own.
 /// </summary>
 public sealed class LiveInput
 {
+    private readonly GamepadMapper? gamepad;
+
+    public LiveInput(GamepadMapper? gamepad = null) => this.gamepad = gamepad;
+
     /// <summary>Finger id of the mouse acting as a touch.</summary>
     public const int MouseFinger = 0;
 
@@ -66,10 +71,12 @@ public sealed class LiveInput
         mouseTouching = left;
 
         CollectTouches(raw, into);
+        gamepad?.Update(raw.Gamepad, width, height, into);
+        var padKeys = gamepad?.Keys ?? default;
 
         foreach (var k in GameKeys)
         {
-            var down = raw.IsKeyDown(k);
+            var down = raw.IsKeyDown(k) || padKeys.Contains(k);
             if (held.Contains(k) && !down) held.Set(k, false);
             var tapped = raw.WasKeyPressed(k) && !down;
             down &= !held.Contains(k);

@@ -52,4 +52,20 @@ public sealed class RaylibInput : IRawInput
     // On the desktop raylib reports no touch points of its own (the mouse is already finger 0).
     public int TouchCount => Raylib.GetTouchPointCount();
     public (int id, Vector2 position) Touch(int index) => (Raylib.GetTouchPointId(index), Raylib.GetTouchPosition(index));
+
+    public GamepadState Gamepad
+    {
+        get
+        {
+            for (var g = 0; g < 4; g++)
+            {
+                if (!Raylib.IsGamepadAvailable(g)) continue;
+                bool Down(GamepadButton b) => Raylib.IsGamepadButtonDown(g, b);
+                return new GamepadState(true, Down(GamepadButton.RightFaceDown),
+                    Down(GamepadButton.LeftFaceUp), Down(GamepadButton.LeftFaceDown), Down(GamepadButton.LeftFaceLeft), Down(GamepadButton.LeftFaceRight),
+                    new Vector2(Raylib.GetGamepadAxisMovement(g, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(g, GamepadAxis.LeftY)));
+            }
+            return GamepadState.None;
+        }
+    }
 }

@@ -18,6 +18,7 @@ public sealed class RenderList
     private readonly List<Entry> scratch = new();
     private readonly List<Entry> spare = new();
     private readonly List<ScreenSpace> roots = new();
+    private Camera? camera;
 
     public List<Component> Items { get; } = new();
     public List<SpriteMask> Masks { get; } = new();
@@ -25,11 +26,14 @@ public sealed class RenderList
     /// <summary>True when some sprite in the list shows only inside or only outside the masks.</summary>
     public bool AnyMasked { get; private set; }
 
-    public void BuildWorld(World world)
+    /// <summary>The world's items that the camera sees: entities behind it (a lower z) are left out.</summary>
+    public void BuildWorld(World world, Camera? camera = null)
     {
         Clear();
+        this.camera = camera;
         foreach (var root in world.Roots)
             if (root.GetComponent<ScreenSpace>() is null) Collect(root, screen: false);
+        this.camera = null;
         Flush();
     }
 
@@ -74,8 +78,10 @@ public sealed class RenderList
     private void Collect(Entity e, bool screen)
     {
         if (!e.ActiveInHierarchy) return;
+        var seen = camera is null || camera.Sees(e.Position.Z);
         foreach (var c in e.Components)
         {
+            if (!seen) break;
             if (!c.Enabled) continue;
             switch (c)
             {

@@ -161,7 +161,7 @@ public sealed class SceneRenderer : IDisposable
         Ensure(ref worldTarget, w, h);
         var p = cam.Entity.Position;
         var projection = Projection.World(new Vector2(p.X, p.Y), w, h);
-        worldList.BuildWorld(world);
+        worldList.BuildWorld(world, cam);
         if (NeedsMasks(worldList)) DrawMasks(worldList, ref worldMask, w, h, projection, 1);
 
         Raylib.BeginTextureMode(worldTarget);
@@ -229,7 +229,8 @@ public sealed class SceneRenderer : IDisposable
             {
                 case SpriteRenderer r:
                     if (!SetMode(r.maskInteraction, w, h)) continue;
-                    DrawSpriteQuad(r.sprite!, r.frame, r.Entity.LocalToWorld, r.flipX, r.flipY, unit, projection, ToRl(r.color));
+                    if (r.tiledSize.X > 0 && r.tiledSize.Y > 0) DrawTiled(r, unit, projection);
+                    else DrawSpriteQuad(r.sprite!, r.frame, r.Entity.LocalToWorld, r.flipX, r.flipY, unit, projection, ToRl(r.color));
                     break;
                 case LineRenderer l:
                     SetMode(SpriteMaskInteraction.none, w, h);
@@ -284,6 +285,47 @@ public sealed class SceneRenderer : IDisposable
         Vertex(projection.Apply(q.bottomRight), 1, 1);
         Vertex(projection.Apply(q.topRight), 1, 0);
         Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// A sprite repeated over its tiled size around the pivot, whole tiles from the bottom-left
+    /// corner and the last row and column cut to fit (their texture cut with them).
+    /// </summary>
+    private void DrawTiled(SpriteRenderer r, float unit, Projection projection)
+    {
+        var sprite = r.sprite!;
+        var tex = Texture(sprite, r.frame);
+        var m = r.Entity.LocalToWorld;
+        var size = r.tiledSize;
+        var (tw, th) = ((float)sprite.width, (float)sprite.height);
+        var left = -sprite.pivot.X * size.X;
+        var bottom = -sprite.pivot.Y * size.Y;
+        var tint = ToRl(r.color);
+        var sx = r.flipX ? -unit : unit;
+        var sy = r.flipY ? -unit : unit;
+        Vector2 P(float x, float y) => projection.Apply(Quad.Transform(m, x * sx, y * sy));
+        Rlgl.SetTexture(tex.Id);
+        for (var y0 = bottom; y0 < bottom + size.Y - 1e-3f; y0 += th)
+        {
+            var y1 = MathF.Min(y0 + th, bottom + size.Y);
+            var vTop = 1 - (y1 - y0) / th; // a cut tile keeps its bottom rows
+            for (var x0 = left; x0 < left + size.X - 1e-3f; x0 += tw)
+            {
+                var x1 = MathF.Min(x0 + tw, left + size.X);
+                var uRight = (x1 - x0) / tw;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.SetTexture(tex.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+                Rlgl.Normal3f(0, 0, 1);
+                Vertex(P(x0, y1), 0, vTop);
+                Vertex(P(x0, y0), 0, 1);
+                Vertex(P(x1, y0), uRight, 1);
+                Vertex(P(x1, y1), uRight, vTop);
+                Rlgl.End();
+            }
+        }
         Rlgl.SetTexture(0);
     }
 

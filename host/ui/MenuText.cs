@@ -1,6 +1,6 @@
 namespace Catchfire.Host.UI;
 
-/// <summary>The pause menu's own texts in Japanese and English.</summary>
+/// <summary>The program's own texts (the pause menu, the first-start hint) in Japanese and English.</summary>
 public static class MenuText
 {
     public static string Title(HostLanguage l) => l == HostLanguage.ja ? "ポーズ" : "Paused";
@@ -8,6 +8,11 @@ public static class MenuText
     public static string Hint(HostLanguage l) => l == HostLanguage.ja
         ? "↑↓ えらぶ  ←→ かえる  Enter けってい  Esc もどる"
         : "Arrows: choose, change  Enter: OK  Esc: back";
+
+    /// <summary>Shown once on the first start with the touch controls, for a player at a desktop.</summary>
+    public static string TouchHint(HostLanguage l) => l == HostLanguage.ja
+        ? "左半分をマウスでドラッグして移動、ボタンかスペースで撃つ（--platform pc で矢印キー）"
+        : "Drag with the mouse on the left half to move; shoot with the button or Space (--platform pc: arrow keys)";
 
     public static string Label(PauseItem item, HostSettings s)
     {
@@ -32,6 +37,7 @@ public static class MenuText
             s.SetLanguage(l);
             yield return Title(l);
             yield return Hint(l);
+            yield return TouchHint(l);
             foreach (var muted in new[] { false, true })
             {
                 s.SetMuted(muted);

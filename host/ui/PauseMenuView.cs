@@ -38,6 +38,19 @@ public static class PauseMenuView
         Centered(font, MenuText.Hint(settings.Language), new Vector2(panel.X + panel.Width / 2, hintY), hintSize, Hint);
     }
 
+    /// <summary>The first-start hint: one line on a dark band at the top of the window, fading out over its last second.</summary>
+    public static void DrawHint(string text, GameFont font, int screenWidth, float scale, float fade)
+    {
+        var s = Math.Max(1, MathF.Floor(scale));
+        var size = s >= 2 ? GameFont.PixelSize * (s / 2) : GameFont.PixelSize;
+        // A line wider than the window drops to the smallest size rather than running off its sides.
+        while (size > GameFont.PixelSize && font.Measure(text, size).X > screenWidth - 8) size -= GameFont.PixelSize;
+        var band = size * 2;
+        var a = Math.Clamp(fade, 0, 1);
+        Raylib.DrawRectangle(0, 0, screenWidth, (int)band, new Color(0, 0, 0, (int)(170 * a)));
+        Centered(font, text, new Vector2(screenWidth / 2f, band / 2), size, new Color(Ink.R, Ink.G, Ink.B, (byte)(255 * a)));
+    }
+
     private static Rectangle Snap(RectangleF r) => new(MathF.Round(r.X), MathF.Round(r.Y), MathF.Round(r.Width), MathF.Round(r.Height));
 
     private static void Centered(GameFont font, string text, Vector2 centre, float size, Color color)

@@ -198,4 +198,52 @@ public class InputRoutingTests
         Assert.True(float.IsFinite(axis.X) && float.IsFinite(axis.Y));
         Assert.InRange(axis.Length(), 0f, 1.0001f);
     }
+
+    private static GamepadState Pad(float x = 0, float y = 0, bool south = false, bool up = false, bool left = false) =>
+        new(true, south, up, false, left, false, new Vector2(x, y));
+
+    [Theory]
+    [InlineData(0.2f, 0f, false, "")]                 // inside the dead zone
+    [InlineData(0.9f, 0f, false, "Right")]
+    [InlineData(-0.7f, -0.7f, false, "Left Up")]     // the pad's y is down: -0.7 is up
+    [InlineData(0.4f, 0.4f, true, "Space")]          // past the dead zone but short of an arrow on each axis
+    public void On_pc_the_gamepad_presses_the_arrow_keys_and_space(float x, float y, bool south, string keys)
+    {
+        var mapper = new GamepadMapper(tablet: false);
+        var events = new List<InputEvent>();
+        mapper.Update(Pad(x, y, south), 1280, 720, events);
+        var held = mapper.Keys;
+        Assert.Equal(keys, string.Join(" ", new[] { Key.Left, Key.Up, Key.Right, Key.Down, Key.Space }.Where(held.Contains)));
+        Assert.Empty(events);
+    }
+
+    [Fact]
+    public void On_tablet_the_stick_is_a_thumb_on_the_left_half_and_the_south_button_is_space()
+    {
+        var rig = new Rig("tablet");
+        var mapper = new GamepadMapper(tablet: true);
+        var events = new List<InputEvent>();
+        void Frame(GamepadState pad)
+        {
+            events.Clear();
+            mapper.Update(pad, 1920, 1080, events);
+            rig.Frame(events.ToArray());
+        }
+
+        Frame(Pad(0.1f, 0));
+        Assert.Empty(events);
+        Frame(Pad(1, 0, south: true));
+        Assert.True(mapper.Keys.Contains(Key.Space));
+        Assert.False(mapper.Keys.Contains(Key.Right)); // no arrow keys on tablet
+        Assert.Equal(TouchPhase.Began, Assert.Single(events).phase);
+        Assert.True(events[0].x < 1920 / 2f);
+        Frame(Pad(1, 0));
+        Assert.Equal(new Vector2(1, 0), rig.Pad.GetAxis());
+        Frame(Pad(0, -0.5f));
+        Assert.Equal(new Vector2(0, 0.5f), rig.Pad.GetAxis());
+        Frame(Pad());
+        Assert.Equal(TouchPhase.Ended, Assert.Single(events).phase);
+        Frame(Pad());
+        Assert.Equal(Vector2.Zero, rig.Pad.GetAxis());
+    }
 }

@@ -14,4 +14,7 @@ public static class SettingKeys
     public const string WindowWidth = "settings.windowWidth";
     public const string WindowHeight = "settings.windowHeight";
     public const string Language = "settings.lang";
+
+    /// <summary>1 once the desktop player has been told how to play with the touch controls.</summary>
+    public const string TouchHintShown = "settings.touchHintShown";
 }
