@@ -14,7 +14,7 @@ public partial class WindowTests : IDisposable
     public void A_screenshot_of_the_demo_matches_the_reference_picture()
     {
         var shot = Path.Combine(dir, "demo.png");
-        var run = DesktopProgram.RunInWindow("--screenshot", shot, "--frames", "30", "--seed", "1", "--data-dir", dir);
+        var run = DesktopProgram.RunInWindow("--scene", "scenes/demo.yaml", "--screenshot", shot, "--frames", "30", "--seed", "1", "--data-dir", dir);
 
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}:\n{run.output}\n{run.error}");
         var picture = SmallImage.Load(shot);
