@@ -230,6 +230,9 @@ public sealed class PhysicsWorld
         for (var i = 0; i < resolvers.Count; i++) Resolve(resolvers[i], layers);
         FinishResolvers();
         triggers.BeginStep();
+        var triggerShapes = 0;
+        for (var l = 0; l < buckets.Length; l++) triggerShapes += buckets[l].triggers;
+        triggers.Reserve(triggerShapes);
         FindOverlaps(layers);
         OverlapCount = triggers.Count;
         for (var l = 0; l < buckets.Length; l++)
