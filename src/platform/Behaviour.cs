@@ -7,6 +7,14 @@ namespace Catchfire.Platform;
 /// </summary>
 public abstract class Behaviour : Component
 {
+    // Whether this type overrides a trigger hook: the others are passed over after each step.
+    internal readonly bool hearsTriggers;
+
+    protected Behaviour()
+    {
+        hearsTriggers = ComponentTypeInfo.Get(GetType()).HasTriggerHooks;
+    }
+
     /// <summary>Each physics step while another collider overlaps one of this entity's triggers.</summary>
     protected virtual void OnTriggerStay(Physics.Collider2D other) { }
 

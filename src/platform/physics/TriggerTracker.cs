@@ -115,7 +115,7 @@ internal sealed class TriggerTracker
         var components = e.Components;
         for (int k = 0, n = components.Count; k < n && k < components.Count; k++)
         {
-            if (components[k] is not Behaviour b || !b.IsActiveAndEnabled || b.Destroyed) continue;
+            if (components[k] is not Behaviour b || !b.hearsTriggers || !b.IsActiveAndEnabled || b.Destroyed) continue;
             switch (hook)
             {
                 case Hook.Enter: b.RunTriggerEnter(other); break;
