@@ -127,15 +127,17 @@ public class CastTests
     }
 
     [Theory]
-    [InlineData(200, 0, "Zone")]
-    [InlineData(205, 9.5f, "Zone")]
-    [InlineData(0, 60 + 14f, "Diamond")]
-    [InlineData(9, 69, "")]
-    [InlineData(20, -60, "Hand")]
-    public void Point_overlaps_follow_the_shapes(float x, float y, string expected)
+    [InlineData(200, 0, "everything", "Zone")]
+    [InlineData(205, 9.5f, "everything", "Zone")]
+    [InlineData(0, 60 + 14f, "everything", "Diamond")]
+    [InlineData(9, 69, "everything", "")]
+    [InlineData(20, -60, "everything", "Hand")]
+    [InlineData(20, -60, "Wall", "")]
+    [InlineData(200, 0, "", "")]
+    public void Point_overlaps_follow_the_shapes(float x, float y, string mask, string expected)
     {
         var world = Build();
-        Assert.Equal(expected, world.Physics.OverlapPoint(new Vector2(x, y), LayerMask.Everything)?.Entity.Name ?? "");
+        Assert.Equal(expected, world.Physics.OverlapPoint(new Vector2(x, y), Mask(world, mask))?.Entity.Name ?? "");
     }
 
     [Fact]
