@@ -205,8 +205,8 @@ internal sealed class LayerBucket
     /// </summary>
     public int Gather(Vector2 min, Vector2 max, ref int[] into, int length) => Gather(CellRange.Of(min, max), min, max, ref into, length);
 
-    /// <summary>The same, with the cells of the box worked out by the caller (who asks several layers).</summary>
     // Kept out of line: inlined into the step's probe loop it bloats that loop and slows it.
+    /// <summary>The same, with the cells of the box worked out by the caller (who asks several layers).</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     public int Gather(in CellRange asked, Vector2 min, Vector2 max, ref int[] into, int length)
     {
