@@ -102,6 +102,8 @@ internal sealed class LayerBucket
 
     // The bounds of every shape of the layer: most look-ups from far away end at this test.
     private Vector2 boundsMin, boundsMax;
+    // The largest half size of the shapes filed by their centre.
+    private Vector2 looseReach;
 
     private void Build()
     {
@@ -110,19 +112,36 @@ internal sealed class LayerBucket
         // cell ends at once (a few walls spread over many cells are looked up by every bullet).
         if (ranges.Length < count) ranges = new CellRange[Math.Max(count, ranges.Length * 2)];
         if (single.Length < count) single = new int[Math.Max(count, single.Length * 2)];
+        // A shape no larger than a cell is filed once, in the cell of its centre; look-ups widen
+        // their box by the largest half size of those shapes instead. Bullets then never sit in
+        // several cells, and need neither the loops nor the marks that such shapes do.
         long wanted = 0;
         var bmin = new Vector2(float.MaxValue);
         var bmax = new Vector2(float.MinValue);
+        var reach = Vector2.Zero;
         for (var i = 0; i < count; i++)
         {
             ref var p = ref proxies[i];
             bmin = Vector2.Min(bmin, p.min);
             bmax = Vector2.Max(bmax, p.max);
+            var extent = p.max - p.min;
+            if (extent.X <= CellSize && extent.Y <= CellSize)
+            {
+                var centre = (p.min + p.max) * 0.5f;
+                var cx = Cell(centre.X);
+                var cy = Cell(centre.Y);
+                ranges[i] = new CellRange(cx, cy, cx, cy);
+                reach = Vector2.Max(reach, extent * 0.5f);
+                wanted++;
+                continue;
+            }
             var c = CellRange.Of(p.min, p.max);
             ranges[i] = c;
             var cells = c.Count;
             if (cells <= MaxCellsPerShape) wanted += cells;
         }
+        // A hair wider, so the rounding of a centre never hides a shape that just touches the box.
+        looseReach = reach == Vector2.Zero ? reach : reach * 1.0001f + new Vector2(1e-3f);
         boundsMin = bmin;
         boundsMax = bmax;
         var all = count > 0 ? CellRange.Of(bmin, bmax) : default;
@@ -214,7 +233,8 @@ internal sealed class LayerBucket
         if (!gridBuilt) Build();
         if (max.X < boundsMin.X || min.X > boundsMax.X || max.Y < boundsMin.Y || min.Y > boundsMax.Y) return length;
         // Within the dense grid every shape's cells lie inside it, so the rest of the box can go.
-        var cells = dense ? asked.Within(ox, oy, ox + gx - 1, oy + gy - 1) : asked;
+        var wide = looseReach == Vector2.Zero ? asked : CellRange.Of(min - looseReach, max + looseReach);
+        var cells = dense ? wide.Within(ox, oy, ox + gx - 1, oy + gy - 1) : wide;
         if (cells.x0 == cells.x1 && cells.y0 == cells.y1)
         {
             // One cell, the common case of a small shape: no stamps. A shape can sit twice in a
@@ -279,7 +299,7 @@ internal readonly struct CellRange
 {
     public readonly int x0, y0, x1, y1;
 
-    private CellRange(int x0, int y0, int x1, int y1)
+    public CellRange(int x0, int y0, int x1, int y1)
     {
         this.x0 = x0;
         this.y0 = y0;
