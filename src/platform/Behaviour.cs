@@ -7,9 +7,6 @@ namespace Catchfire.Platform;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    // Whether this type overrides a trigger hook: the others are passed over after each step.
-    internal readonly bool hearsTriggers;
-
     protected Behaviour()
     {
         hearsTriggers = ComponentTypeInfo.Get(GetType()).HasTriggerHooks;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Catchfire.Platform.Physics;
 
 /// <summary>
@@ -115,7 +117,11 @@ internal sealed class TriggerTracker
         var components = e.Components;
         for (int k = 0, n = components.Count; k < n && k < components.Count; k++)
         {
-            if (components[k] is not Behaviour b || !b.hearsTriggers || !b.IsActiveAndEnabled || b.Destroyed) continue;
+            var c = components[k];
+            if (!c.hearsTriggers) continue;
+            // Only behaviours hear triggers, so no type test is needed.
+            var b = Unsafe.As<Behaviour>(c);
+            if (!b.IsActiveAndEnabled || b.Destroyed) continue;
             switch (hook)
             {
                 case Hook.Enter: b.RunTriggerEnter(other); break;
