@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -42,6 +43,9 @@ public sealed class AetherArena
 
     public long Overlaps { get; private set; }
 
+    // Never inlined into the harness's loops: the warm-up must tier up this method itself, or the
+    // measured calls run it unoptimised (the floor once did at N = 500).
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Step()
     {
         foreach (var b in bullets)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Catchfire.Bench;
@@ -16,6 +17,9 @@ public sealed class FloorArena
 
     public long Overlaps { get; private set; }
 
+    // Never inlined into the harness's loops: the warm-up must tier up this method itself, or the
+    // measured calls run it unoptimised (the floor once did at N = 500).
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Step()
     {
         const float reach = (PhysicsArena.PlayerRadius + PhysicsArena.BulletRadius) * (PhysicsArena.PlayerRadius + PhysicsArena.BulletRadius);

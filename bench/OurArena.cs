@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Catchfire.Platform;
 using Catchfire.Platform.Content;
@@ -57,5 +58,8 @@ public sealed class OurArena
 
     public long Overlaps => counter.overlaps;
 
+    // Never inlined into the harness's loops: the warm-up must tier up this method itself, or the
+    // measured calls run it unoptimised (the floor once did at N = 500).
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Step() => world.Step(PhysicsArena.Step);
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Catchfire.Bench;
 
 /// <summary>
@@ -7,6 +9,12 @@ namespace Catchfire.Bench;
 /// </summary>
 public static class PhysicsBench
 {
+    // Each timed batch lasts at least this long, whatever the contender: a floor step of a few
+    // microseconds timed in batches of twenty once spanned a few milliseconds in all, and one
+    // busy moment on the shared machine could double its median.
+    private const double MinBatchMicros = 2000;
+    private const int OpeningSteps = 200;
+
     public static int Run()
     {
         var ok = true;
@@ -14,19 +22,22 @@ public static class PhysicsBench
         foreach (var n in new[] { 500, 2000, 10000 })
         {
             var arena = new PhysicsArena(n);
-            // Warm the code on throwaway copies for a while (the JIT optimises hot code only after
-            // some time), so the measured runs can all take the same number of steps.
-            WarmUp(new FloorArena(arena).Step);
-            WarmUp(new AetherArena(arena).Step);
-            WarmUp(new OurArena(arena).Step);
-            // Every contender runs the same number of steps, so the overlap counts compare.
-            var batch = n switch { <= 500 => 50, <= 2000 => 20, _ => 5 };
+            var f = Time("floor", () => new FloorArena(arena).Step);
+            var a = Time("Aether", () => new AetherArena(arena).Step);
+            var o = Time("ours", () => new OurArena(arena).Step);
+
+            // The check runs apart from the timing, on fresh copies, so every contender takes
+            // exactly the same steps from the same start.
+            var steps = n switch { <= 500 => 1750, <= 2000 => 820, _ => 355 };
             var floor = new FloorArena(arena);
             var aether = new AetherArena(arena);
             var ours = new OurArena(arena);
-            var f = Measure.Run("floor", floor.Step, batch);
-            var a = Measure.Run("Aether", aether.Step, batch);
-            var o = Measure.Run("ours", ours.Step, batch);
+            for (var i = 0; i < steps; i++)
+            {
+                floor.Step();
+                aether.Step();
+                ours.Step();
+            }
             var agree = Near(floor.Overlaps, aether.Overlaps) && Near(floor.Overlaps, ours.Overlaps);
             ok &= agree;
             Console.WriteLine($"{n,6} {f.medianMicros,10:F1} {a.medianMicros,11:F1} {o.medianMicros,9:F1} {o.medianMicros / a.medianMicros,12:F3} {o.medianMicros / f.medianMicros,11:F2} {o.bytesPerOp,12:F1}   {floor.Overlaps} / {aether.Overlaps} / {ours.Overlaps}{(agree ? "" : "  DIFFER by more than 1%")}");
@@ -34,10 +45,21 @@ public static class PhysicsBench
         return ok ? 0 : 1;
     }
 
-    private static void WarmUp(Action step)
+    // Warms the code on a throwaway copy for a while (the JIT optimises hot code only after some
+    // time), then runs a fresh copy through the same opening steps for every contender, so all
+    // are timed at the same point of the scene (Aether's step gets slower as the arena runs),
+    // and times it in batches of at least MinBatchMicros.
+    private static Result Time(string name, Func<Action> make)
     {
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        for (var i = 0; i < 50 || sw.ElapsedMilliseconds < 600; i++) step();
+        var warmUp = make();
+        var start = Stopwatch.GetTimestamp();
+        for (var i = 0; i < 50 || Stopwatch.GetElapsedTime(start).TotalMilliseconds < 600; i++) warmUp();
+        var step = make();
+        start = Stopwatch.GetTimestamp();
+        for (var i = 0; i < OpeningSteps; i++) step();
+        var perStep = Stopwatch.GetElapsedTime(start).TotalMicroseconds / OpeningSteps;
+        var batch = (int)Math.Clamp(Math.Ceiling(MinBatchMicros / perStep), 1, 100_000);
+        return Measure.Run(name, step, batch, warmup: 0);
     }
 
     private static bool Near(long x, long y) => Math.Abs(x - y) <= 0.01 * Math.Max(x, y);

@@ -7,6 +7,11 @@ namespace Catchfire.Platform;
 /// </summary>
 public abstract class Behaviour : Component
 {
+    protected Behaviour()
+    {
+        hearsTriggers = ComponentTypeInfo.Get(GetType()).HasTriggerHooks;
+    }
+
     /// <summary>Each physics step while another collider overlaps one of this entity's triggers.</summary>
     protected virtual void OnTriggerStay(Physics.Collider2D other) { }
 

@@ -27,6 +27,8 @@ public abstract class Component : SceneObject
     internal bool startQueued;
     internal int updateSlot = -1;
     internal int fixedSlot = -1;
+    // Set by behaviours whose type overrides a trigger hook; the trigger hand-out passes over the rest.
+    internal bool hearsTriggers;
 
     /// <summary>Grows with every component a world creates or copies; renderers with the same order draw in this order.</summary>
     public long CreationOrder { get; internal set; }

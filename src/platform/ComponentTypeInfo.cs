@@ -15,6 +15,7 @@ internal sealed class ComponentTypeInfo
     public readonly Type Type;
     public readonly bool HasUpdate;
     public readonly bool HasFixedUpdate;
+    public readonly bool HasTriggerHooks;
     public readonly Func<Component> Create;
     public readonly Action<object, object, CopyContext> CopyFields;
 
@@ -23,6 +24,7 @@ internal sealed class ComponentTypeInfo
         Type = type;
         HasUpdate = Overrides(type, "Update");
         HasFixedUpdate = Overrides(type, "FixedUpdate");
+        HasTriggerHooks = OverridesTrigger(type, "OnTriggerEnter") || OverridesTrigger(type, "OnTriggerStay") || OverridesTrigger(type, "OnTriggerExit");
         var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
             ?? throw new InvalidOperationException($"Component type {type.Name} needs a parameterless constructor.");
         Create = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
@@ -30,6 +32,12 @@ internal sealed class ComponentTypeInfo
     }
 
     public static ComponentTypeInfo Get(Type type) => cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
+
+    private static bool OverridesTrigger(Type type, string name)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic, new[] { typeof(Physics.Collider2D) });
+        return m is not null && m.DeclaringType != typeof(Behaviour);
+    }
 
     private static bool Overrides(Type type, string name)
     {

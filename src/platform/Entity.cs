@@ -365,6 +365,22 @@ public sealed class Entity : SceneObject
         foreach (var c in children) c.MarkDirty();
     }
 
+    /// <summary>
+    /// The physics step writes a body's new world x and y back (z kept). The step checked the
+    /// value and accounts for its own moves, so this skips the finite check and the physics
+    /// notice that a move from a behaviour needs; matrices below are still marked stale.
+    /// </summary>
+    internal void SetPositionFromPhysics(Vector2 xy)
+    {
+        if (Parent is not null || children.Count > 0)
+        {
+            Position = new Vector3(xy, Position.Z);
+            return;
+        }
+        localPosition = new Vector3(xy, localPosition.Z);
+        worldDirty = true;
+    }
+
     internal void CopyTransformFrom(Entity source)
     {
         localPosition = source.localPosition;

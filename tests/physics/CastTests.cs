@@ -127,15 +127,34 @@ public class CastTests
     }
 
     [Theory]
-    [InlineData(200, 0, "Zone")]
-    [InlineData(205, 9.5f, "Zone")]
-    [InlineData(0, 60 + 14f, "Diamond")]
-    [InlineData(9, 69, "")]
-    [InlineData(20, -60, "Hand")]
-    public void Point_overlaps_follow_the_shapes(float x, float y, string expected)
+    [InlineData(200, 0, "everything", "Zone")]
+    [InlineData(205, 9.5f, "everything", "Zone")]
+    [InlineData(0, 60 + 14f, "everything", "Diamond")]
+    [InlineData(9, 69, "everything", "")]
+    [InlineData(20, -60, "everything", "Hand")]
+    [InlineData(20, -60, "Wall", "")]
+    [InlineData(200, 0, "", "")]
+    public void Point_overlaps_follow_the_shapes(float x, float y, string mask, string expected)
     {
         var world = Build();
-        Assert.Equal(expected, world.Physics.OverlapPoint(new Vector2(x, y), LayerMask.Everything)?.Entity.Name ?? "");
+        Assert.Equal(expected, world.Physics.OverlapPoint(new Vector2(x, y), Mask(world, mask))?.Entity.Name ?? "");
+    }
+
+    [Theory]
+    [InlineData(30, 31)]
+    [InlineData(34, 31)]
+    [InlineData(30, 33.5f)]
+    [InlineData(33, 34)]
+    public void A_small_shape_is_found_from_every_side_of_the_point_it_sits_on(float x, float y)
+    {
+        // The pebble's centre is a corner of the broad phase's 32-unit cells: each point above
+        // lies in another cell than the centre, inside the pebble.
+        var world = TestContent.World("""
+            scene:
+              - { name: Pebble, position: [32, 32], components: [ { CircleCollider2D: { radius: 3 } } ] }
+            """, 1, PhysicsScenes.ProjectFile());
+        Assert.Equal("Pebble", world.Physics.OverlapPoint(new Vector2(x, y), LayerMask.Everything)?.Entity.Name);
+        Assert.Equal("Pebble", world.Physics.OverlapCircle(new Vector2(x, y), 0.1f, LayerMask.Everything)?.Entity.Name);
     }
 
     [Fact]

@@ -22,6 +22,10 @@ public class PhysicsInputTests
             "scene.yaml:4:37: CircleCollider2D.radius must be a finite number"
         },
         {
+            "scene.yaml", "scene:\n  - name: A\n    components:\n      - BoxCollider2D: { size: [.nan, 2] }\n",
+            "scene.yaml:4:33: BoxCollider2D.size must be a finite number"
+        },
+        {
             "scene.yaml", "scene:\n  - name: A\n    layer: Bulet\n",
             "scene.yaml:3:12: no layer named 'Bulet'"
         },

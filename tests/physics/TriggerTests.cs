@@ -84,6 +84,14 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_hook_inherited_from_a_base_behaviour_still_hears_every_overlap()
+    {
+        var world = TestContent.World(Scene(true, true, true).Replace("TriggerLog: { label: Zone }", "InheritedStayCounter"), 1, PhysicsScenes.ProjectFile());
+        for (var i = 0; i < 30; i++) world.Step(0.02f);
+        Assert.Equal(11, world.FindByName("Zone")!.GetComponent<InheritedStayCounter>()!.stays);
+    }
+
+    [Fact]
     public void A_childs_collider_reports_to_its_own_entity_and_to_its_bodys_entity()
     {
         var steps = Run("""

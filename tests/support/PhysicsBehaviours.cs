@@ -84,3 +84,16 @@ public sealed class Slider : Behaviour
 
     protected override void FixedUpdate() => Entity.Position += new Vector3(velocity * World.Time.FixedDeltaTime, 0);
 }
+
+/// <summary>Counts the stay hooks it hears; the hook lives here, on a base the game may derive from.</summary>
+public class StayCounter : Behaviour
+{
+    public int stays;
+
+    protected override void OnTriggerStay(Collider2D other) => stays++;
+}
+
+/// <summary>A behaviour whose only trigger hook is inherited from its base.</summary>
+public sealed class InheritedStayCounter : StayCounter
+{
+}

@@ -28,6 +28,8 @@ internal readonly struct Frame2
         var q = e.LocalRotation;
         var s = e.LocalScale;
         var t = e.LocalPosition;
+        // Most bullets are neither turned nor scaled.
+        if (q == Quaternion.Identity && s == Vector3.One) return new Frame2(Vector2.UnitX, Vector2.UnitY, new Vector2(t.X, t.Y));
         // The rows of scale × rotation, as Matrix4x4.CreateFromQuaternion lays them out.
         var xx = q.X * q.X; var yy = q.Y * q.Y; var zz = q.Z * q.Z;
         var xy = q.X * q.Y; var wz = q.W * q.Z;

@@ -1,18 +1,24 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Catchfire.Platform.Physics;
 
 /// <summary>
-/// The colliders of one layer as shapes, with a uniform grid over them built on demand. The grid
-/// is hashed (cells anywhere in the plane map into a table sized to the contents), and built by a
-/// counting sort, so a rebuild touches each shape twice and allocates nothing once the arrays
-/// have grown. A shape that covers very many cells is kept in a short list searched every time.
+/// The colliders of one layer as shapes, with a uniform grid over them built on demand by a
+/// counting sort, so a rebuild touches each shape a few times and allocates nothing once the
+/// arrays have grown. Where the shapes' bounds span a modest number of cells (a screen or a few)
+/// the grid is a dense array over those bounds, indexed directly; shapes spread over a wide
+/// plane go into a hashed table sized to the contents instead. A shape that covers very many
+/// cells is kept in a short list searched every time.
 /// </summary>
 internal sealed class LayerBucket
 {
     public const float CellSize = 32f;
     private const float InvCell = 1f / CellSize;
     private const int MaxCellsPerShape = 64;
+    private const int MinDenseCells = 1024, MaxDenseCells = 1 << 18;
 
     public Proxy[] proxies = new Proxy[8];
     public int count;
@@ -26,12 +32,16 @@ internal sealed class LayerBucket
     private bool gridBuilt;
     private int[] bucketStart = new int[65];
     private int tableMask = 63;
+    // The dense grid: its first cell and its width and height in cells.
+    private bool dense;
+    private int ox, oy, gx, gy;
     private int[] entries = new int[16];
     private int[] oversized = new int[4];
     private int oversizedCount;
     private int[] stamps = new int[8];
     // Per shape while building: its one bucket, or one of these marks.
     private int[] single = new int[8];
+    private CellRange[] ranges = new CellRange[8];
     private const int Multiple = -3, Oversized = -1;
     private int stamp;
 
@@ -74,7 +84,11 @@ internal sealed class LayerBucket
     public static int Cell(float v)
     {
         var f = MathF.Floor(v * InvCell);
-        return f > -1e9f ? f < 1e9f ? (int)f : 1_000_000_000 : -1_000_000_000;
+        // Kept within ±1e9 cells (NaN at the low end), where the plain truncating conversion is
+        // exact and ranges cannot overflow; the checked conversion costs more than the rest.
+        if (!(f >= -1e9f)) f = -1e9f;
+        else if (f > 1e9f) f = 1e9f;
+        return Sse.IsSupported ? Sse.ConvertToInt32WithTruncation(Vector128.CreateScalarUnsafe(f)) : (int)f;
     }
 
     private static int Hash(int cx, int cy, int mask)
@@ -84,32 +98,80 @@ internal sealed class LayerBucket
         return (int)(h & (uint)mask);
     }
 
+    private int BucketOf(int x, int y) => dense ? (y - oy) * gx + (x - ox) : Hash(x, y, tableMask);
+
     // The bounds of every shape of the layer: most look-ups from far away end at this test.
     private Vector2 boundsMin, boundsMax;
+    // The largest half size of the shapes filed by their centre.
+    private Vector2 looseReach;
 
     private void Build()
     {
-        // The table is sized by the number of shapes, so the first pass can count at once; most
-        // shapes sit in one cell, whose bucket is kept for the second pass.
-        var size = 64;
-        while (size < count * 2 && size < 1 << 14) size <<= 1;
-        if (bucketStart.Length < size + 1) bucketStart = new int[size + 1];
-        Array.Clear(bucketStart, 0, size + 1);
-        tableMask = size - 1;
+        // The cells of each shape first, so the table can be sized by the entries it will hold:
+        // about two buckets per entry keeps most cells alone in theirs, and a look-up in an empty
+        // cell ends at once (a few walls spread over many cells are looked up by every bullet).
+        if (ranges.Length < count) ranges = new CellRange[Math.Max(count, ranges.Length * 2)];
         if (single.Length < count) single = new int[Math.Max(count, single.Length * 2)];
-        var total = 0;
-        oversizedCount = 0;
+        // A shape no larger than a cell is filed once, in the cell of its centre; look-ups widen
+        // their box by the largest half size of those shapes instead. Bullets then never sit in
+        // several cells, and need neither the loops nor the marks that such shapes do.
+        long wanted = 0;
         var bmin = new Vector2(float.MaxValue);
         var bmax = new Vector2(float.MinValue);
+        var reach = Vector2.Zero;
         for (var i = 0; i < count; i++)
         {
             ref var p = ref proxies[i];
             bmin = Vector2.Min(bmin, p.min);
             bmax = Vector2.Max(bmax, p.max);
+            var extent = p.max - p.min;
+            if (extent.X <= CellSize && extent.Y <= CellSize)
+            {
+                var centre = (p.min + p.max) * 0.5f;
+                var cx = Cell(centre.X);
+                var cy = Cell(centre.Y);
+                ranges[i] = new CellRange(cx, cy, cx, cy);
+                reach = Vector2.Max(reach, extent * 0.5f);
+                wanted++;
+                continue;
+            }
             var c = CellRange.Of(p.min, p.max);
+            ranges[i] = c;
+            var cells = c.Count;
+            if (cells <= MaxCellsPerShape) wanted += cells;
+        }
+        // A hair wider, so the rounding of a centre never hides a shape that just touches the box.
+        looseReach = reach == Vector2.Zero ? reach : reach * 1.0001f + new Vector2(1e-3f);
+        boundsMin = bmin;
+        boundsMax = bmax;
+        var all = count > 0 ? CellRange.Of(bmin, bmax) : default;
+        var area = all.Count;
+        dense = count > 0 && area <= Math.Max(MinDenseCells, 4 * wanted) && area <= MaxDenseCells;
+        int size;
+        if (dense)
+        {
+            ox = all.x0;
+            oy = all.y0;
+            gx = all.x1 - all.x0 + 1;
+            gy = all.y1 - all.y0 + 1;
+            size = (int)area;
+        }
+        else
+        {
+            size = 64;
+            while (size < wanted * 2 && size < 1 << 16) size <<= 1;
+            tableMask = size - 1;
+        }
+        if (bucketStart.Length < size + 1) bucketStart = new int[Math.Max(size + 1, bucketStart.Length * 2)];
+        Array.Clear(bucketStart, 0, size + 1);
+        var total = 0;
+        oversizedCount = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var c = ranges[i];
             if (c.x0 == c.x1 && c.y0 == c.y1)
             {
-                var h = Hash(c.x0, c.y0, tableMask);
+                var h = BucketOf(c.x0, c.y0);
                 single[i] = h;
                 bucketStart[h]++;
                 total++;
@@ -127,10 +189,8 @@ internal sealed class LayerBucket
             total += (int)cells;
             for (var y = c.y0; y <= c.y1; y++)
                 for (var x = c.x0; x <= c.x1; x++)
-                    bucketStart[Hash(x, y, tableMask)]++;
+                    bucketStart[BucketOf(x, y)]++;
         }
-        boundsMin = bmin;
-        boundsMax = bmax;
         if (entries.Length < total) entries = new int[Math.Max(total, entries.Length * 2)];
         // Running sums give each bucket's end; filling backwards leaves each bucket's start.
         var sum = 0;
@@ -149,11 +209,10 @@ internal sealed class LayerBucket
                 continue;
             }
             if (h == Oversized) continue;
-            ref var p = ref proxies[i];
-            var c = CellRange.Of(p.min, p.max);
+            var c = ranges[i];
             for (var y = c.y0; y <= c.y1; y++)
                 for (var x = c.x0; x <= c.x1; x++)
-                    entries[--bucketStart[Hash(x, y, tableMask)]] = i;
+                    entries[--bucketStart[BucketOf(x, y)]] = i;
         }
         if (stamps.Length < count) stamps = new int[Math.Max(count, stamps.Length * 2)];
         gridBuilt = true;
@@ -165,17 +224,22 @@ internal sealed class LayerBucket
     /// </summary>
     public int Gather(Vector2 min, Vector2 max, ref int[] into, int length) => Gather(CellRange.Of(min, max), min, max, ref into, length);
 
+    // Kept out of line: inlined into the step's probe loop it bloats that loop and slows it.
     /// <summary>The same, with the cells of the box worked out by the caller (who asks several layers).</summary>
-    public int Gather(in CellRange cells, Vector2 min, Vector2 max, ref int[] into, int length)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public int Gather(in CellRange asked, Vector2 min, Vector2 max, ref int[] into, int length)
     {
         if (count == 0) return length;
         if (!gridBuilt) Build();
         if (max.X < boundsMin.X || min.X > boundsMax.X || max.Y < boundsMin.Y || min.Y > boundsMax.Y) return length;
+        // Within the dense grid every shape's cells lie inside it, so the rest of the box can go.
+        var wide = looseReach == Vector2.Zero ? asked : CellRange.Of(min - looseReach, max + looseReach);
+        var cells = dense ? wide.Within(ox, oy, ox + gx - 1, oy + gy - 1) : wide;
         if (cells.x0 == cells.x1 && cells.y0 == cells.y1)
         {
             // One cell, the common case of a small shape: no stamps. A shape can sit twice in a
             // bucket only through two of its own cells, whose entries are then side by side.
-            var h = Hash(cells.x0, cells.y0, tableMask);
+            var h = BucketOf(cells.x0, cells.y0);
             var last = -1;
             for (int k = bucketStart[h], end = bucketStart[h + 1]; k < end; k++)
             {
@@ -210,7 +274,7 @@ internal sealed class LayerBucket
         for (var y = cells.y0; y <= cells.y1; y++)
             for (var x = cells.x0; x <= cells.x1; x++)
             {
-                var h = Hash(x, y, tableMask);
+                var h = BucketOf(x, y);
                 for (int k = bucketStart[h], end = bucketStart[h + 1]; k < end; k++)
                     length = Take(entries[k], min, max, ref into, length);
             }
@@ -235,7 +299,7 @@ internal readonly struct CellRange
 {
     public readonly int x0, y0, x1, y1;
 
-    private CellRange(int x0, int y0, int x1, int y1)
+    public CellRange(int x0, int y0, int x1, int y1)
     {
         this.x0 = x0;
         this.y0 = y0;
@@ -247,4 +311,8 @@ internal readonly struct CellRange
         new(LayerBucket.Cell(min.X), LayerBucket.Cell(min.Y), LayerBucket.Cell(max.X), LayerBucket.Cell(max.Y));
 
     public long Count => (long)(x1 - x0 + 1) * (y1 - y0 + 1);
+
+    /// <summary>The part of the range inside the given cells (the caller knows they overlap).</summary>
+    public CellRange Within(int minX, int minY, int maxX, int maxY) =>
+        new(Math.Max(x0, minX), Math.Max(y0, minY), Math.Min(x1, maxX), Math.Min(y1, maxY));
 }

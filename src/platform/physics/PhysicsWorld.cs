@@ -230,6 +230,9 @@ public sealed class PhysicsWorld
         for (var i = 0; i < resolvers.Count; i++) Resolve(resolvers[i], layers);
         FinishResolvers();
         triggers.BeginStep();
+        var triggerShapes = 0;
+        for (var l = 0; l < buckets.Length; l++) triggerShapes += buckets[l].triggers;
+        triggers.Reserve(triggerShapes);
         FindOverlaps(layers);
         OverlapCount = triggers.Count;
         for (var l = 0; l < buckets.Length; l++)
@@ -245,9 +248,10 @@ public sealed class PhysicsWorld
     private void MoveBodies(float dt)
     {
         resolvers.Clear();
-        for (var i = 0; i < bodies.Count; i++)
+        var all = CollectionsMarshal.AsSpan(bodies);
+        for (var i = 0; i < all.Length; i++)
         {
-            var b = bodies[i]!;
+            var b = all[i]!;
             var e = b.Entity;
             var p3 = e.Position;
             var start = new Vector2(p3.X, p3.Y);
@@ -274,6 +278,8 @@ public sealed class PhysicsWorld
                     target = b.hasPendingMove ? b.pendingMove : start;
                     break;
             }
+            if (!float.IsFinite(target.X) || !float.IsFinite(target.Y))
+                throw new InvalidOperationException($"The Rigidbody2D of '{e}' would move to {target}; a position must be finite.");
             b.hasPendingMove = false;
             b.start = start;
             b.target = target;
@@ -287,7 +293,7 @@ public sealed class PhysicsWorld
             else
             {
                 b.current = target;
-                if (target != start) e.Position = new Vector3(target, p3.Z);
+                if (target != start) e.SetPositionFromPhysics(target);
             }
             // The shapes now, while the body and its entity are at hand.
             for (var c = b.firstCollider; c is not null; c = c.nextInList) AddShape(c, b);
@@ -449,11 +455,7 @@ public sealed class PhysicsWorld
         {
             var b = resolvers[i];
             var e = b.Entity;
-            if (b.current != b.start)
-            {
-                var z = e.Position.Z;
-                e.Position = new Vector3(b.current, z);
-            }
+            if (b.current != b.start) e.SetPositionFromPhysics(b.current);
             // The shapes are where the body ended: bounds shrink back from the whole move.
             for (var k = b.firstLink; k >= 0; k = linkNext[k])
             {

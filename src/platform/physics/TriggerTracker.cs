@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Catchfire.Platform.Physics;
 
 /// <summary>
@@ -27,9 +29,25 @@ internal sealed class TriggerTracker
 
     public void BeginStep() => currentCount = 0;
 
+    /// <summary>
+    /// Makes room for this many pairs in both lists and their look-up table at once. The step
+    /// asks for one pair per trigger shape, so a scene whose overlap count wanders up and down
+    /// does not allocate each time it reaches a new high; beyond that the lists double.
+    /// </summary>
+    public void Reserve(int pairs)
+    {
+        if (pairs <= current.Length) return;
+        var cap = current.Length;
+        while (cap < pairs) cap *= 2;
+        Array.Resize(ref current, cap);
+        Array.Resize(ref previous, cap);
+        continued = new bool[cap];
+        table = new int[cap * 2];
+    }
+
     public void Add(Collider2D x, Collider2D y)
     {
-        if (currentCount == current.Length) Array.Resize(ref current, currentCount * 2);
+        if (currentCount == current.Length) Reserve(currentCount * 2);
         if (x.id > y.id) (x, y) = (y, x);
         current[currentCount++] = new Pair { key = ((long)x.id << 32) | (uint)y.id, a = x, b = y };
     }
@@ -37,10 +55,9 @@ internal sealed class TriggerTracker
     /// <summary>Exits of the pairs that ended, then enter (for new pairs) and stay for every pair of the step.</summary>
     public void Dispatch()
     {
+        // Both fit: Reserve keeps the table at twice the lists' length.
         var size = 128;
         while (size < previousCount * 2) size <<= 1;
-        if (table.Length < size) table = new int[size];
-        if (continued.Length < previousCount) continued = new bool[previous.Length];
         var mask = size - 1;
         Array.Fill(table, -1, 0, size);
         for (var j = 0; j < previousCount; j++)
@@ -100,7 +117,11 @@ internal sealed class TriggerTracker
         var components = e.Components;
         for (int k = 0, n = components.Count; k < n && k < components.Count; k++)
         {
-            if (components[k] is not Behaviour b || !b.IsActiveAndEnabled || b.Destroyed) continue;
+            var c = components[k];
+            if (!c.hearsTriggers) continue;
+            // Only behaviours hear triggers, so no type test is needed.
+            var b = Unsafe.As<Behaviour>(c);
+            if (!b.IsActiveAndEnabled || b.Destroyed) continue;
             switch (hook)
             {
                 case Hook.Enter: b.RunTriggerEnter(other); break;
