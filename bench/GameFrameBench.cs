@@ -3,15 +3,17 @@ using System.Numerics;
 using Catchfire.Enemies;
 using Catchfire.Platform;
 using Catchfire.Platform.Headless;
+using Catchfire.Players;
 
 namespace Catchfire.Bench;
 
 /// <summary>
 /// Whole frames of the practice room (behaviours, physics, animation) with 2,000 live bullets,
 /// beside Aether's step over the arena with the same number of bullets, in the same run.
-/// Two scenes: bullets streaming into the idle player, topped up to 2,000 every frame (so the
-/// frame copies new bullets and catch effects, as a fight does), and the same bullets drifting
-/// slowly through open floor, where nothing is born or dies (steady state: no bytes at all).
+/// Two scenes: bullets streaming into the idle player with a full gun, topped up to 2,000 every
+/// frame (so the frame copies new bullets and catch effects, as a fight does), and the same
+/// bullets drifting slowly through open floor, where nothing is born or dies (steady state: no
+/// bytes at all).
 /// </summary>
 public static class GameFrameBench
 {
@@ -29,7 +31,7 @@ public static class GameFrameBench
 
         Console.WriteLine($"{"practice room, 2,000 live bullets",-52} {"µs/frame",9} {"B/frame",9} {"copies/frame",13} {"÷ Aether step",14}");
         Console.WriteLine($"{"  Aether step over the arena at 2,000 (reference)",-52} {a.medianMicros,9:F1}");
-        Print("  bullets streaming into the player, topped up", catching, a.medianMicros);
+        Print("  bullets streaming into a full gun, topped up", catching, a.medianMicros);
         Print("  bullets drifting, nothing born or dying", steady, a.medianMicros);
         Console.WriteLine($"  target: a frame within 0.3× the Aether step; no bytes in steady state");
         return 0;
@@ -78,12 +80,17 @@ public static class GameFrameBench
             // so they are switched off and the stream here is the only source.
             session.RunFrame(FrameTime);
             foreach (var e in Enemy.enemies.ToArray()) e.Entity.SetActive(false);
+            // A gun that is already full: every touching bullet is still caught (effect, sound,
+            // hand animation) but the gauge stops growing, so each frame does the same work.
+            var gun = PeaceMaker.instance!;
+            gun.maxBullets = 40;
+            gun.SetBulletDirect(40);
             if (!streaming)
             {
                 // Slow bullets in open floor: over the measured frames none reaches a wall or the player.
                 for (var i = 0; i < Live; i++)
                 {
-                    var at = new Vector2(-170 + (i % 50) * 4f, -150 + (i / 50) * 5f);
+                    var at = new Vector2(-140 + (i % 50) * 3.8f, -150 + (i / 50) * 5f);
                     var b = Spawn(at, (float)random.NextDouble() * 360);
                     b.moveSpeed = 0.5f;
                     b.deleteTime = 0;

@@ -8,11 +8,18 @@ namespace Catchfire.Platform;
 /// </summary>
 internal static class ReferenceLists
 {
+    /// <summary>
+    /// The item's index, looked for from both ends at once: the members that leave first are
+    /// usually the oldest (lifetimes) or the newest (caught at once), rarely the middle ones.
+    /// </summary>
     public static int IndexOfReference<T>(this List<T> list, T item) where T : class
     {
         var span = CollectionsMarshal.AsSpan(list);
-        for (var i = 0; i < span.Length; i++)
-            if (ReferenceEquals(span[i], item)) return i;
+        for (int lo = 0, hi = span.Length - 1; lo <= hi; lo++, hi--)
+        {
+            if (ReferenceEquals(span[lo], item)) return lo;
+            if (ReferenceEquals(span[hi], item)) return hi;
+        }
         return -1;
     }
 

@@ -17,9 +17,17 @@ internal sealed record ClipCurve(string Path, AnimatedProperty Property, bool Li
         var last = Times.Length - 1;
         if (time <= Times[0] || last == 0) { Copy(0, buffer, offset, channels); return; }
         if (time >= Times[last]) { Copy(last, buffer, offset, channels); return; }
-        var k = Array.BinarySearch(Times, time);
-        if (k >= 0) { Copy(k, buffer, offset, channels); return; }
-        k = ~k - 1;
+        // The last key at or before the time (Times[0] < time < Times[last] here); a plain search
+        // on floats, as the generic one costs more than the keys of a short curve.
+        int lo = 0, hi = last;
+        while (hi - lo > 1)
+        {
+            var mid = (lo + hi) >> 1;
+            if (Times[mid] <= time) lo = mid;
+            else hi = mid;
+        }
+        var k = lo;
+        if (Times[k] == time) { Copy(k, buffer, offset, channels); return; }
         if (!Linear) { Copy(k, buffer, offset, channels); return; }
         var t = (time - Times[k]) / (Times[k + 1] - Times[k]);
         for (var c = 0; c < channels; c++)

@@ -186,34 +186,34 @@ public sealed class PhysicsWorld
         c.listed = false;
     }
 
+    // Holes are skipped by every pass; closing them moves the later members, so it waits until
+    // they are a good part of the list (bullets die a few at a time out of thousands).
     private void Compact()
     {
-        if (bodyHoles > 0)
+        if (World.WorthCompacting(bodyHoles, bodies.Count))
         {
-            var w = 0;
-            for (var r = 0; r < bodies.Count; r++)
-            {
-                var b = bodies[r];
-                if (b is null) continue;
-                b.slot = w;
-                bodies[w++] = b;
-            }
-            bodies.RemoveRange(w, bodies.Count - w);
+            Close(bodies, static (b, i) => b.slot = i);
             bodyHoles = 0;
         }
-        if (colliderHoles > 0)
+        if (World.WorthCompacting(colliderHoles, colliders.Count))
         {
-            var w = 0;
-            for (var r = 0; r < colliders.Count; r++)
-            {
-                var c = colliders[r];
-                if (c is null) continue;
-                c.slot = w;
-                colliders[w++] = c;
-            }
-            colliders.RemoveRange(w, colliders.Count - w);
+            Close(colliders, static (c, i) => c.slot = i);
             colliderHoles = 0;
         }
+    }
+
+    private static void Close<T>(List<T?> list, Action<T, int> setSlot) where T : class
+    {
+        var w = list.IndexOf(null);
+        if (w < 0) return;
+        for (var r = w + 1; r < list.Count; r++)
+        {
+            var x = list[r];
+            if (x is null) continue;
+            setSlot(x, w);
+            list[w++] = x;
+        }
+        list.RemoveRange(w, list.Count - w);
     }
 
     // ---- the step ----------------------------------------------------------------------------
@@ -251,7 +251,8 @@ public sealed class PhysicsWorld
         var all = CollectionsMarshal.AsSpan(bodies);
         for (var i = 0; i < all.Length; i++)
         {
-            var b = all[i]!;
+            var b = all[i];
+            if (b is null) continue;
             var e = b.Entity;
             var p3 = e.Position;
             var start = new Vector2(p3.X, p3.Y);
