@@ -216,16 +216,16 @@ public sealed class DesktopGame
             if (!drawn)
             {
                 drawn = true;
-                // Opening the sound device takes a while; the first frame does not wait for it.
-                player = SoundPlayer.Open(log);
-                player.Play(sounds, settings.EffectiveVolume);
-                sounds.Clear();
                 if (options.ExitAfterFirstFrame)
                 {
                     output.WriteLine("first frame drawn");
                     output.Flush();
                     break;
                 }
+                // Opening the sound device takes a while; the first frame does not wait for it.
+                player = SoundPlayer.Open(log);
+                player.Play(sounds, settings.EffectiveVolume);
+                sounds.Clear();
             }
             if (last) break;
         }

@@ -33,6 +33,12 @@ internal sealed class ComponentTypeInfo
 
     public static ComponentTypeInfo Get(Type type) => cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
 
+    /// <summary>Makes the per-type code of these component types (creation and copying) ahead of use, in parallel.</summary>
+    public static void Prepare(IEnumerable<Type> types) =>
+        // A type that cannot be made is left to fail where content uses it, with its message there.
+        Parallel.ForEach(types.Where(t => !t.IsAbstract && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null),
+            t => Get(t));
+
     private static bool OverridesTrigger(Type type, string name)
     {
         var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic, new[] { typeof(Physics.Collider2D) });

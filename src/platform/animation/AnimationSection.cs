@@ -35,10 +35,33 @@ internal sealed partial class AnimationSection : IContentSection
 
     public void Resolve(ContentLoadContext ctx)
     {
+        // Working out a property (reflection and compiled accessors) is the slow part of reading
+        // clips: do it for every named property at once on other cores; the reading below then
+        // finds them made and reports any problem at its place.
+        var names = new HashSet<string>();
+        foreach (var (_, node) in clips) CollectProperties(node, names);
+        Parallel.ForEach(names, n => AnimatedProperty.Parse(n, ctx.Catalog, out _));
         foreach (var (key, node) in clips)
             if (ReadClip(key, node, ctx) is { } clip) ctx.AddAsset(clip, key);
         foreach (var (key, node) in controllers)
             if (ReadController(key, node, ctx) is { } controller) ctx.AddAsset(controller, key);
+    }
+
+    private static void CollectProperties(YNode node, HashSet<string> into)
+    {
+        switch (node)
+        {
+            case YMap map:
+                foreach (var (k, v) in map.Entries)
+                {
+                    if (k.Value == "property" && v is YScalar s) into.Add(s.Value);
+                    else CollectProperties(v, into);
+                }
+                break;
+            case YSeq seq:
+                foreach (var item in seq.Items) CollectProperties(item, into);
+                break;
+        }
     }
 
     // ---- clips -------------------------------------------------------------------------------

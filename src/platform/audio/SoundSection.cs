@@ -20,14 +20,49 @@ internal sealed class SoundSection : IContentSection
     public void Declare(YNode node, ContentLoadContext ctx)
     {
         if (ctx.ExpectMap(node, "sounds") is not { } map) return;
+        // Read every definition first, render the synthesised ones in parallel (rendering is the
+        // slow part of a load), then check and add them in the file's order.
+        var read = new List<(YScalar key, AudioClip? clip, Synth? synth)>();
         foreach (var (key, value) in map.Entries)
-            if (Read(key, value, ctx) is { } clip) ctx.AddAsset(clip, key);
+        {
+            var clip = Read(key, value, ctx, out var synth);
+            if (clip is not null || synth is not null) read.Add((key, clip, synth));
+        }
+        var rendered = new (float[] samples, float peak)[read.Count];
+        Parallel.For(0, read.Count, i =>
+        {
+            if (read[i].synth is not { } sy) return;
+            var samples = SoundSynth.Render(sy.voices, sy.rate, sy.volume);
+            var peak = 0f;
+            foreach (var x in samples) peak = MathF.Max(peak, MathF.Abs(x));
+            rendered[i] = (samples, peak);
+        });
+        for (var i = 0; i < read.Count; i++)
+        {
+            var (key, clip, synth) = read[i];
+            if (synth is not null) clip = Checked(key.Value, synth, rendered[i].samples, rendered[i].peak, ctx);
+            if (clip is not null) ctx.AddAsset(clip, key);
+        }
+    }
+
+    /// <summary>A sound to synthesise, as read from content.</summary>
+    private sealed record Synth(YMap map, List<SynthVoice> voices, int rate, float volume);
+
+    private static AudioClip? Checked(string name, Synth synth, float[] samples, float peak, ContentLoadContext ctx)
+    {
+        if (peak > 1.0001f)
+        {
+            ctx.Errors.Add(synth.map, $"sound '{name}' peaks at {peak:0.##}, past full scale (1): its voices add up too loud; lower their volumes");
+            return null;
+        }
+        return new AudioClip { name = name, sampleRate = synth.rate, samples = samples };
     }
 
     public void Resolve(ContentLoadContext ctx) { }
 
-    private static AudioClip? Read(YScalar key, YNode node, ContentLoadContext ctx)
+    private static AudioClip? Read(YScalar key, YNode node, ContentLoadContext ctx, out Synth? synth)
     {
+        synth = null;
         var what = $"sound '{key.Value}'";
         if (ctx.ExpectMap(node, what) is not { } map) return null;
         var before = ctx.Errors.Count;
@@ -70,14 +105,8 @@ internal sealed class SoundSection : IContentSection
 
         var end = voices.Max(v => v.End);
         if (end > MaxSeconds) { ctx.Errors.Add(map, $"{what} lasts {end:0.###} s; synthesised sounds last at most {MaxSeconds} s"); return null; }
-        var samples = SoundSynth.Render(voices, rate, volume);
-        var peak = samples.Max(MathF.Abs);
-        if (peak > 1.0001f)
-        {
-            ctx.Errors.Add(map, $"{what} peaks at {peak:0.##}, past full scale (1): its voices add up too loud; lower their volumes");
-            return null;
-        }
-        return new AudioClip { name = key.Value, sampleRate = rate, samples = samples };
+        synth = new Synth(map, voices, rate, volume);
+        return null;
     }
 
     private static SynthVoice ReadVoice(YMap m, string what, uint defaultSeed, ContentLoadContext ctx)

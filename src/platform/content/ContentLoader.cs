@@ -24,6 +24,22 @@ public static class ContentLoader
     public static ContentLibrary Load(string root, TypeCatalog? catalog = null, IEnumerable<string>? extraFiles = null)
     {
         if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"Content folder '{root}' does not exist.");
+        // Building and copying components runs compiled code made once per type; making it takes
+        // longer than reading the files, so it is made for every type at once on other cores
+        // while the files are read and parsed.
+        var compiling = Task.Run(() => ComponentTypeInfo.Prepare((catalog ?? TypeCatalog.Default).ComponentTypes));
+        try
+        {
+            return LoadFiles(root, catalog, extraFiles);
+        }
+        finally
+        {
+            compiling.Wait();
+        }
+    }
+
+    private static ContentLibrary LoadFiles(string root, TypeCatalog? catalog, IEnumerable<string>? extraFiles)
+    {
         var files = Directory.EnumerateFiles(root, "*.*", SearchOption.AllDirectories)
             .Where(f => f.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".yml", StringComparison.OrdinalIgnoreCase))
             .Select(f => (path: Path.GetRelativePath(root, f).Replace('\\', '/'), full: f))
@@ -50,11 +66,21 @@ public static class ContentLoader
         var sections = CreateSections();
         var parsed = new List<(string path, YNode node)>();
 
-        foreach (var (path, text) in files)
+        // Files parse on their own (in parallel: parsing is most of a load); their errors and
+        // nodes are then taken in file order, so messages come out as a sequential load gives them.
+        var texts = files.ToList();
+        var results = new (YNode? node, ContentErrors errors)[texts.Count];
+        Parallel.For(0, texts.Count, i =>
         {
+            var errors = new ContentErrors();
+            results[i] = (YamlReader.Parse(texts[i].text, texts[i].path, errors), errors);
+        });
+        for (var i = 0; i < texts.Count; i++)
+        {
+            var (path, text) = texts[i];
             ctx.AddFile(path, text);
-            var node = YamlReader.Parse(text, path, ctx.Errors);
-            if (node is not null) { parsed.Add((path, node)); CollectStrings(node, library.strings); }
+            foreach (var e in results[i].errors.List) ctx.Errors.Add(e.File, e.Line, e.Column, e.Message);
+            if (results[i].node is { } node) { parsed.Add((path, node)); CollectStrings(node, library.strings); }
         }
 
         var project = parsed.FirstOrDefault(p => p.path == "project.yaml");
