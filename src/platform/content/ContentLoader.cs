@@ -28,15 +28,35 @@ public static class ContentLoader
         // longer than reading the files, so it is made for every type at once on other cores
         // while the files are read and parsed.
         var compiling = Task.Run(() => ComponentTypeInfo.Prepare((catalog ?? TypeCatalog.Default).ComponentTypes));
+        // The parser's first document pays for setting up its code; a small one does that while
+        // the files are found and read.
+        var warming = Task.Run(WarmUp);
         try
         {
             return LoadFiles(root, catalog, extraFiles);
         }
         finally
         {
-            compiling.Wait();
+            Task.WaitAll(compiling, warming);
         }
     }
+
+    /// <summary>
+    /// Parses a small document, so that the parser's one-time setup (a good part of a cold load)
+    /// is done; a program may call it as early as it likes, on any thread.
+    /// </summary>
+    public static void WarmUp() => YamlReader.Parse(WarmUpText, "warm-up", new ContentErrors());
+
+    private const string WarmUpText = """
+        # every kind of node the content uses
+        a: { b: [1, 2.5, "c"], d: 'e', f: null }
+        g:
+          - h: &i true
+            j: *i
+          - [k, l]
+        m: |
+          text
+        """;
 
     private static ContentLibrary LoadFiles(string root, TypeCatalog? catalog, IEnumerable<string>? extraFiles)
     {
