@@ -142,7 +142,7 @@ public sealed class DesktopGame
             var session = driver.Session;
             if (options.RecordPath is not null || options.InputPath is not null || options.Frames is not null || options.ScreenshotPath is not null)
                 output.WriteLine(driver.Summary);
-            if (options.RecordPath is not null) output.WriteLine($"recorded to {options.RecordPath}; replay: --headless --input {options.RecordPath} --seed {options.Seed}{(options.ScenePath is null ? "" : $" --scene {options.ScenePath}")} --frames {session.Frame}");
+            if (options.RecordPath is not null) output.WriteLine($"recorded to {options.RecordPath}; replay: --headless --input {options.RecordPath} --seed {options.Seed}{(options.ScenePath is null ? "" : $" --scene {options.ScenePath}")}{(options.Platform is null ? "" : $" --platform {options.Platform}")} --frames {session.Frame}");
             return code;
         }
         finally
