@@ -20,6 +20,11 @@ public sealed class Entity : SceneObject
     private int layer;
     internal bool activeInHierarchy = true;
     internal bool destroyQueued;
+    // Components that hear trigger hooks: the trigger hand-out passes over entities without any,
+    // such as walls and bullets, without walking their components.
+    internal int triggerListeners;
+    // children.Count, kept here so the physics write-back need not reach into the list.
+    private int childCount;
 
     public Entity(string name = "Entity")
     {
@@ -106,10 +111,10 @@ public sealed class Entity : SceneObject
             throw new InvalidOperationException($"'{Name}' and '{newParent.Name}' belong to different worlds.");
 
         var pos = Position; var rot = Rotation; var scale = LossyScale;
-        if (Parent is not null) Parent.children.RemoveReference(this);
+        if (Parent is not null) Parent.RemoveChild(this);
         else World?.RemoveRoot(this);
         Parent = newParent;
-        if (newParent is not null) newParent.children.Add(this);
+        if (newParent is not null) newParent.AddChild(this);
         else World?.AddRoot(this);
 
         if (keepWorld)
@@ -130,13 +135,25 @@ public sealed class Entity : SceneObject
     internal void AttachChildUnchecked(Entity child)
     {
         child.Parent = this;
-        children.Add(child);
+        AddChild(child);
     }
 
     internal void DetachFromParentUnchecked()
     {
-        Parent?.children.RemoveReference(this);
+        Parent?.RemoveChild(this);
         Parent = null;
+    }
+
+    private void AddChild(Entity child)
+    {
+        children.Add(child);
+        childCount = children.Count;
+    }
+
+    private void RemoveChild(Entity child)
+    {
+        children.RemoveReference(child);
+        childCount = children.Count;
     }
 
     /// <summary>
@@ -245,6 +262,7 @@ public sealed class Entity : SceneObject
     {
         c.Entity = this;
         components.Add(c);
+        if (c.hearsTriggers) triggerListeners++;
     }
 
     private void AttachComponent(Component c)
@@ -372,7 +390,7 @@ public sealed class Entity : SceneObject
     /// </summary>
     internal void SetPositionFromPhysics(Vector2 xy)
     {
-        if (Parent is not null || children.Count > 0)
+        if (Parent is not null || childCount > 0)
         {
             Position = new Vector3(xy, Position.Z);
             return;

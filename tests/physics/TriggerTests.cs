@@ -92,6 +92,19 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_behaviour_added_while_an_overlap_lasts_hears_the_rest_of_it()
+    {
+        // The zone starts with no behaviour that hears triggers, so the hand-out passes over it.
+        var world = TestContent.World(Scene(true, true, true).Replace("TriggerLog: { label: Zone }", "Slider: { velocity: [0, 0] }"), 1, PhysicsScenes.ProjectFile());
+        for (var i = 0; i < 12; i++) world.Step(0.02f);
+        TriggerLog.log.Clear();
+        world.FindByName("Zone")!.AddComponent<TriggerLog>().label = "Zone";
+        for (var i = 0; i < 10; i++) world.Step(0.02f);
+        Assert.Equal(8, TriggerLog.log.Count(l => l == "Zone stay Shot(Shot)"));
+        Assert.Contains("Zone exit Shot(Shot)", TriggerLog.log);
+    }
+
+    [Fact]
     public void A_childs_collider_reports_to_its_own_entity_and_to_its_bodys_entity()
     {
         var steps = Run("""

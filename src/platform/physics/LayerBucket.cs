@@ -38,6 +38,8 @@ internal sealed class LayerBucket
     private int[] entries = new int[16];
     private int[] oversized = new int[4];
     private int oversizedCount;
+    // Shapes filed in several cells; with none, no shape can turn up twice in a look-up.
+    private int multiples;
     private int[] stamps = new int[8];
     // Per shape while building: its one bucket, or one of these marks.
     private int[] single = new int[8];
@@ -166,6 +168,7 @@ internal sealed class LayerBucket
         Array.Clear(bucketStart, 0, size + 1);
         var total = 0;
         oversizedCount = 0;
+        multiples = 0;
         for (var i = 0; i < count; i++)
         {
             var c = ranges[i];
@@ -186,6 +189,7 @@ internal sealed class LayerBucket
                 continue;
             }
             single[i] = Multiple;
+            multiples++;
             total += (int)cells;
             for (var y = c.y0; y <= c.y1; y++)
                 for (var x = c.x0; x <= c.x1; x++)
@@ -251,6 +255,31 @@ internal sealed class LayerBucket
                 if (length == into.Length) Array.Resize(ref into, length * 2);
                 into[length++] = i;
             }
+            for (var k = 0; k < oversizedCount; k++)
+            {
+                ref var p = ref proxies[oversized[k]];
+                if (p.max.X < min.X || p.min.X > max.X || p.max.Y < min.Y || p.min.Y > max.Y) continue;
+                if (length == into.Length) Array.Resize(ref into, length * 2);
+                into[length++] = oversized[k];
+            }
+            return length;
+        }
+        if (multiples == 0 && cells.Count <= count + 8)
+        {
+            // Every shape sits in one bucket at most, so none can come twice: no stamps.
+            for (var y = cells.y0; y <= cells.y1; y++)
+                for (var x = cells.x0; x <= cells.x1; x++)
+                {
+                    var h = BucketOf(x, y);
+                    for (int k = bucketStart[h], end = bucketStart[h + 1]; k < end; k++)
+                    {
+                        var i = entries[k];
+                        ref var p = ref proxies[i];
+                        if (p.max.X < min.X || p.min.X > max.X || p.max.Y < min.Y || p.min.Y > max.Y) continue;
+                        if (length == into.Length) Array.Resize(ref into, length * 2);
+                        into[length++] = i;
+                    }
+                }
             for (var k = 0; k < oversizedCount; k++)
             {
                 ref var p = ref proxies[oversized[k]];

@@ -282,20 +282,18 @@ public sealed class PhysicsWorld
             if (!float.IsFinite(target.X) || !float.IsFinite(target.Y))
                 throw new InvalidOperationException($"The Rigidbody2D of '{e}' would move to {target}; a position must be finite.");
             b.hasPendingMove = false;
-            b.start = start;
-            b.target = target;
-            b.firstLink = -1;
-            b.resolving = b.bodyType == RigidbodyType2D.dynamic && b.solidColliders > 0;
-            if (b.resolving)
+            var resolving = b.bodyType == RigidbodyType2D.dynamic && b.solidColliders > 0;
+            b.resolving = resolving;
+            if (resolving)
             {
+                // Only bodies that are pushed need the way they go; the others are done here.
+                b.start = start;
+                b.target = target;
+                b.firstLink = -1;
                 b.current = start;
                 resolvers.Add(b);
             }
-            else
-            {
-                b.current = target;
-                if (target != start) e.SetPositionFromPhysics(target);
-            }
+            else if (target != start) e.SetPositionFromPhysics(target);
             // The shapes now, while the body and its entity are at hand.
             for (var c = b.firstCollider; c is not null; c = c.nextInList) AddShape(c, b);
         }

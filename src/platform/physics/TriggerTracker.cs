@@ -113,7 +113,7 @@ internal sealed class TriggerTracker
 
     private static void DeliverTo(Entity e, Collider2D other, Hook hook)
     {
-        if (e.Destroyed) return;
+        if (e.triggerListeners == 0 || e.Destroyed) return;
         var components = e.Components;
         for (int k = 0, n = components.Count; k < n && k < components.Count; k++)
         {
