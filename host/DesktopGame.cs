@@ -222,7 +222,9 @@ public sealed class DesktopGame
                     output.Flush();
                     break;
                 }
-                // Opening the sound device takes a while; the first frame does not wait for it.
+                // Opening the sound device and preparing the mask quads take a while; the first
+                // frame does not wait for them.
+                renderer.WarmMasks(Viewport.ReferenceWidth, Viewport.ReferenceHeight);
                 player = SoundPlayer.Open(log);
                 player.Play(sounds, settings.EffectiveVolume);
                 sounds.Clear();

@@ -102,32 +102,12 @@ public sealed class SceneRenderer : IDisposable
     {
         var (w, h) = (Math.Max(1, referenceWidth), Math.Max(1, referenceHeight));
         Ensure(ref worldTarget, w, h);
-        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var quad = new Rectangle(0, 0, 8, 8);
-        if (masksWork)
-        {
-            Ensure(ref worldMask, w, h);
-            Raylib.BeginTextureMode(worldMask);
-            Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
-            Raylib.BeginShaderMode(maskWrite);
-            Raylib.SetShaderValue(maskWrite, cutoffLoc, 0.5f, ShaderUniformDataType.Float);
-            Raylib.DrawTexturePro(white, new Rectangle(0, 0, 1, 1), quad, Vector2.Zero, 0, RlColor.White);
-            Raylib.EndShaderMode();
-            Raylib.EndTextureMode();
-        }
         Raylib.BeginTextureMode(worldTarget);
         Raylib.ClearBackground(RlColor.Black);
         Rlgl.DisableBackfaceCulling();
-        Raylib.DrawTexturePro(white, new Rectangle(0, 0, 1, 1), quad, Vector2.Zero, 0, RlColor.White);
+        Raylib.DrawTexturePro(White, new Rectangle(0, 0, 1, 1), quad, Vector2.Zero, 0, RlColor.White);
         Raylib.DrawTextEx(Raylib.GetFontDefault(), "0", Vector2.Zero, 10, 1, RlColor.White);
-        if (masksWork)
-        {
-            activeMask = worldMask;
-            SetMode(SpriteMaskInteraction.visibleInsideMask, w, h);
-            Raylib.DrawTexturePro(white, new Rectangle(0, 0, 1, 1), quad, Vector2.Zero, 0, RlColor.White);
-            SetMode(SpriteMaskInteraction.none, w, h);
-            activeMask = null;
-        }
         Raylib.EndTextureMode();
 
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
@@ -138,6 +118,39 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.ClearBackground(RlColor.Black);
     }
+
+    /// <summary>
+    /// The same for the mask quads (writing a mask, a sprite drawn inside one). Few scenes use
+    /// masks, so this waits until the first frame is up; a scene that masks in its first frame
+    /// prepares them there. Leaves nothing on screen.
+    /// </summary>
+    public void WarmMasks(int referenceWidth, int referenceHeight)
+    {
+        if (!masksWork) return;
+        var (w, h) = (Math.Max(1, referenceWidth), Math.Max(1, referenceHeight));
+        var quad = new Rectangle(0, 0, 8, 8);
+        Ensure(ref worldMask, w, h);
+        Ensure(ref worldTarget, w, h);
+        Raylib.BeginTextureMode(worldMask);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        Raylib.BeginShaderMode(maskWrite);
+        Raylib.SetShaderValue(maskWrite, cutoffLoc, 0.5f, ShaderUniformDataType.Float);
+        Raylib.DrawTexturePro(White, new Rectangle(0, 0, 1, 1), quad, Vector2.Zero, 0, RlColor.White);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        // Drawn into a scratch target: the world target holds the frame on screen.
+        var scratch = Raylib.LoadRenderTexture(8, 8);
+        Raylib.BeginTextureMode(scratch);
+        activeMask = worldMask;
+        SetMode(SpriteMaskInteraction.visibleInsideMask, w, h);
+        Raylib.DrawTexturePro(White, new Rectangle(0, 0, 1, 1), quad, Vector2.Zero, 0, RlColor.White);
+        SetMode(SpriteMaskInteraction.none, w, h);
+        activeMask = null;
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(scratch);
+    }
+
+    private static Texture2D White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     /// <summary>Where the world lands in the window this frame.</summary>
     public Viewport Viewport { get; private set; } = Viewport.For(1280, 720);
