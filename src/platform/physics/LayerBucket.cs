@@ -255,14 +255,7 @@ internal sealed class LayerBucket
                 if (length == into.Length) Array.Resize(ref into, length * 2);
                 into[length++] = i;
             }
-            for (var k = 0; k < oversizedCount; k++)
-            {
-                ref var p = ref proxies[oversized[k]];
-                if (p.max.X < min.X || p.min.X > max.X || p.max.Y < min.Y || p.min.Y > max.Y) continue;
-                if (length == into.Length) Array.Resize(ref into, length * 2);
-                into[length++] = oversized[k];
-            }
-            return length;
+            return TakeOversized(min, max, ref into, length);
         }
         if (multiples == 0 && cells.Count <= count + 8)
         {
@@ -280,14 +273,7 @@ internal sealed class LayerBucket
                         into[length++] = i;
                     }
                 }
-            for (var k = 0; k < oversizedCount; k++)
-            {
-                ref var p = ref proxies[oversized[k]];
-                if (p.max.X < min.X || p.min.X > max.X || p.max.Y < min.Y || p.min.Y > max.Y) continue;
-                if (length == into.Length) Array.Resize(ref into, length * 2);
-                into[length++] = oversized[k];
-            }
-            return length;
+            return TakeOversized(min, max, ref into, length);
         }
         if (++stamp == int.MaxValue)
         {
@@ -308,6 +294,19 @@ internal sealed class LayerBucket
                     length = Take(entries[k], min, max, ref into, length);
             }
         for (var k = 0; k < oversizedCount; k++) length = Take(oversized[k], min, max, ref into, length);
+        return length;
+    }
+
+    // The shapes too big for the cells, listed apart, that overlap the box; no shape is among them twice.
+    private int TakeOversized(Vector2 min, Vector2 max, ref int[] into, int length)
+    {
+        for (var k = 0; k < oversizedCount; k++)
+        {
+            ref var p = ref proxies[oversized[k]];
+            if (p.max.X < min.X || p.min.X > max.X || p.max.Y < min.Y || p.min.Y > max.Y) continue;
+            if (length == into.Length) Array.Resize(ref into, length * 2);
+            into[length++] = oversized[k];
+        }
         return length;
     }
 
