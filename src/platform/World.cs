@@ -301,10 +301,8 @@ public sealed class World
             DestroyNow(e);
         }
         destroyQueue.Clear();
-        // Holes are skipped by the passes; closing them moves every later member, so it waits
-        // until they are a good part of the list (bullets die a few at a time out of thousands).
-        if (WorthCompacting(updateHoles, updateList.Count)) { Compact(updateList, static (c, i) => c.updateSlot = i); updateHoles = 0; }
-        if (WorthCompacting(fixedHoles, fixedList.Count)) { Compact(fixedList, static (c, i) => c.fixedSlot = i); fixedHoles = 0; }
+        if (SlotLists.WorthClosing(updateHoles, updateList.Count)) { SlotLists.Close(updateList, static (c, i) => c.updateSlot = i); updateHoles = 0; }
+        if (SlotLists.WorthClosing(fixedHoles, fixedList.Count)) { SlotLists.Close(fixedList, static (c, i) => c.fixedSlot = i); fixedHoles = 0; }
     }
 
     private void DestroyNow(Entity root)
@@ -338,24 +336,6 @@ public sealed class World
     {
         into.Add(e);
         foreach (var c in e.Children) Collect(c, into);
-    }
-
-    internal static bool WorthCompacting(int holes, int count) => holes > 0 && holes * 8 >= count;
-
-    private static void Compact(List<Component?> list, Action<Component, int> setSlot)
-    {
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-        var w = span.IndexOf((Component?)null);
-        if (w < 0) return;
-        for (var r = w + 1; r < span.Length; r++)
-        {
-            var c = span[r];
-            if (c is null) continue;
-            span[w] = c;
-            setSlot(c, w);
-            w++;
-        }
-        list.RemoveRange(w, list.Count - w);
     }
 
     // ---- queries -----------------------------------------------------------------------------

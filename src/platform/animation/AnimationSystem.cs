@@ -39,22 +39,11 @@ public sealed class AnimationSystem
             var a = animators[i];
             if (a is not null && !a.Destroyed) a.Advance(dt);
         }
-        if (World.WorthCompacting(holes, animators.Count)) Compact();
-    }
-
-    private void Compact()
-    {
-        var w = animators.IndexOf(null);
-        if (w < 0) { holes = 0; return; }
-        for (var r = w; r < animators.Count; r++)
+        if (SlotLists.WorthClosing(holes, animators.Count))
         {
-            var a = animators[r];
-            if (a is null) continue;
-            a.slot = w;
-            animators[w++] = a;
+            SlotLists.Close(animators, static (a, i) => a.slot = i);
+            holes = 0;
         }
-        animators.RemoveRange(w, animators.Count - w);
-        holes = 0;
     }
 
     /// <summary>True the first time a controller's parameter is misused by an operation in this world.</summary>

@@ -186,34 +186,18 @@ public sealed class PhysicsWorld
         c.listed = false;
     }
 
-    // Holes are skipped by every pass; closing them moves the later members, so it waits until
-    // they are a good part of the list (bullets die a few at a time out of thousands).
     private void Compact()
     {
-        if (World.WorthCompacting(bodyHoles, bodies.Count))
+        if (SlotLists.WorthClosing(bodyHoles, bodies.Count))
         {
-            Close(bodies, static (b, i) => b.slot = i);
+            SlotLists.Close(bodies, static (b, i) => b.slot = i);
             bodyHoles = 0;
         }
-        if (World.WorthCompacting(colliderHoles, colliders.Count))
+        if (SlotLists.WorthClosing(colliderHoles, colliders.Count))
         {
-            Close(colliders, static (c, i) => c.slot = i);
+            SlotLists.Close(colliders, static (c, i) => c.slot = i);
             colliderHoles = 0;
         }
-    }
-
-    private static void Close<T>(List<T?> list, Action<T, int> setSlot) where T : class
-    {
-        var w = list.IndexOf(null);
-        if (w < 0) return;
-        for (var r = w + 1; r < list.Count; r++)
-        {
-            var x = list[r];
-            if (x is null) continue;
-            setSlot(x, w);
-            list[w++] = x;
-        }
-        list.RemoveRange(w, list.Count - w);
     }
 
     // ---- the step ----------------------------------------------------------------------------
