@@ -287,18 +287,25 @@ public sealed class SceneRenderer : IDisposable
     private void DrawSpriteQuad(Sprite sprite, int frame, Matrix4x4 m, bool flipX, bool flipY, float unit, Projection projection, RlColor tint)
     {
         var q = Quad.ForSprite(m, sprite.width, sprite.height, sprite.pivot, flipX, flipY, unit);
-        var tex = Texture(sprite, frame);
+        TexturedQuad(Texture(sprite, frame), projection.Apply(q.topLeft), projection.Apply(q.bottomLeft),
+            projection.Apply(q.bottomRight), projection.Apply(q.topRight), 1, 0, tint);
+        Rlgl.SetTexture(0);
+    }
+
+    // Corners top-left, bottom-left, bottom-right, top-right in window space, showing the texture
+    // from u = 0 to uRight and v = vTop to 1 (a whole image: uRight 1, vTop 0).
+    private static void TexturedQuad(Texture2D tex, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, float uRight, float vTop, RlColor tint)
+    {
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Rlgl.Normal3f(0, 0, 1);
-        Vertex(projection.Apply(q.topLeft), 0, 0);
-        Vertex(projection.Apply(q.bottomLeft), 0, 1);
-        Vertex(projection.Apply(q.bottomRight), 1, 1);
-        Vertex(projection.Apply(q.topRight), 1, 0);
+        Vertex(tl, 0, vTop);
+        Vertex(bl, 0, 1);
+        Vertex(br, uRight, 1);
+        Vertex(tr, uRight, vTop);
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     /// <summary>
@@ -318,7 +325,6 @@ public sealed class SceneRenderer : IDisposable
         var sx = r.flipX ? -unit : unit;
         var sy = r.flipY ? -unit : unit;
         Vector2 P(float x, float y) => projection.Apply(Quad.Transform(m, x * sx, y * sy));
-        Rlgl.SetTexture(tex.Id);
         for (var y0 = bottom; y0 < bottom + size.Y - 1e-3f; y0 += th)
         {
             var y1 = MathF.Min(y0 + th, bottom + size.Y);
@@ -326,17 +332,7 @@ public sealed class SceneRenderer : IDisposable
             for (var x0 = left; x0 < left + size.X - 1e-3f; x0 += tw)
             {
                 var x1 = MathF.Min(x0 + tw, left + size.X);
-                var uRight = (x1 - x0) / tw;
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.SetTexture(tex.Id);
-                Rlgl.Begin(DrawMode.Quads);
-                Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-                Rlgl.Normal3f(0, 0, 1);
-                Vertex(P(x0, y1), 0, vTop);
-                Vertex(P(x0, y0), 0, 1);
-                Vertex(P(x1, y0), uRight, 1);
-                Vertex(P(x1, y1), uRight, vTop);
-                Rlgl.End();
+                TexturedQuad(tex, P(x0, y1), P(x0, y0), P(x1, y0), P(x1, y1), (x1 - x0) / tw, vTop, tint);
             }
         }
         Rlgl.SetTexture(0);
