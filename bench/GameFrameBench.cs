@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Catchfire.Enemies;
 using Catchfire.Platform;
@@ -40,23 +39,13 @@ public static class GameFrameBench
     private static void Print(string what, (double micros, double bytes, double copies) r, double aetherMicros) =>
         Console.WriteLine($"{what,-52} {r.micros,9:F1} {r.bytes,9:F0} {r.copies,13:F1} {r.micros / aetherMicros,14:F3}");
 
-    /// <summary>Median frame time over batches, with bytes allocated and copies made per frame.</summary>
+    /// <summary>Median frame time with bytes allocated and copies made per frame, after 300 frames to settle.</summary>
     private static (double micros, double bytes, double copies) Frames(Room room, int batch = 30, int batches = 31)
     {
         for (var i = 0; i < 300; i++) room.Frame();
-        var times = new double[batches];
-        long bytes = 0, copies = room.copies;
-        for (var b = 0; b < batches; b++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var start = Stopwatch.GetTimestamp();
-            for (var i = 0; i < batch; i++) room.Frame();
-            times[b] = Stopwatch.GetElapsedTime(start).TotalMicroseconds / batch;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Array.Sort(times);
-        var frames = (double)(batch * batches);
-        return (times[batches / 2], bytes / frames, (room.copies - copies) / frames);
+        var copies = room.copies;
+        var r = Measure.Run("frame", room.Frame, batch, batches, warmup: 0);
+        return (r.medianMicros, r.bytesPerOp, (room.copies - copies) / (double)(batch * batches));
     }
 
     /// <summary>The practice room from content with a controllable stream of bullets.</summary>
