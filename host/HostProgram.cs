@@ -15,7 +15,6 @@ public static class HostProgram
         // until the game is ready) opens, when the arguments may ask for a window at all. One
         // thread of our own starts them: the main thread goes straight to the window.
         var mayOpenWindow = MayOpenWindow(args);
-        if (mayOpenWindow) ThreadPool.QueueUserWorkItem(_ => ContentLoader.WarmUp());
         var parsing = new TaskCompletionSource<Parsed>();
         new Thread(() =>
         {

@@ -41,11 +41,8 @@ public static class ContentLoader
         }
     }
 
-    /// <summary>
-    /// Parses a small document, so that the parser's one-time setup (a good part of a cold load)
-    /// is done; a program may call it as early as it likes, on any thread.
-    /// </summary>
-    public static void WarmUp() => YamlReader.Parse(WarmUpText, "warm-up", new ContentErrors());
+    // Parses a small document, so that the parser's one-time setup (a good part of a cold load) is done.
+    private static void WarmUp() => YamlReader.Parse(WarmUpText, "warm-up", new ContentErrors());
 
     private const string WarmUpText = """
         # every kind of node the content uses
