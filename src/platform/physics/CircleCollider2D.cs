@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Catchfire.Platform.Content;
 
 namespace Catchfire.Platform.Physics;
@@ -12,17 +13,26 @@ public sealed class CircleCollider2D : Collider2D, IContentValidation
     /// <summary>Radius in the entity's local units, 0 or more.</summary>
     public float radius = 0.5f;
 
-    internal override void BuildShape(in Frame2 f, ref Proxy p)
+    internal override void BuildShape(in Frame2 f, ref Proxy p) => Build(f, ref p);
+
+    // Called directly by the step for its most common shape, without the virtual call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Build(in Frame2 f, ref Proxy p)
     {
         if (!(radius >= 0) || float.IsPositiveInfinity(radius)) throw BadSize("radius", radius.ToString());
         var c = offset == Vector2.Zero ? f.origin : f.Point(offset);
-        var s = MathF.Max(f.x.LengthSquared(), f.y.LengthSquared());
-        var r = s == 1f ? radius : radius * MathF.Sqrt(s);
+        var r = f.plain ? radius : Scaled(f);
         p.kind = ShapeKind.Circle;
         p.center = c;
         p.radius = r;
         p.min = new Vector2(c.X - r, c.Y - r);
         p.max = new Vector2(c.X + r, c.Y + r);
+    }
+
+    private float Scaled(in Frame2 f)
+    {
+        var s = MathF.Max(f.x.LengthSquared(), f.y.LengthSquared());
+        return s == 1f ? radius : radius * MathF.Sqrt(s);
     }
 
     void IContentValidation.Validate(ValidationContext ctx)

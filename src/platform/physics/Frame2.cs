@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Catchfire.Platform.Physics;
 
@@ -10,15 +11,31 @@ namespace Catchfire.Platform.Physics;
 internal readonly struct Frame2
 {
     public readonly Vector2 x, y, origin;
+    // Neither turned nor scaled: x and y are the unit axes.
+    public readonly bool plain;
 
-    private Frame2(Vector2 x, Vector2 y, Vector2 origin)
+    private Frame2(Vector2 x, Vector2 y, Vector2 origin, bool plain = false)
     {
         this.x = x;
         this.y = y;
         this.origin = origin;
+        this.plain = plain;
     }
 
+    // The common case inline (every bullet, every step); the rest out of line.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Frame2 Of(Entity e)
+    {
+        if (e.Parent is null && e.LocalRotation == Quaternion.Identity && e.LocalScale == Vector3.One)
+        {
+            var t = e.LocalPosition;
+            return new Frame2(Vector2.UnitX, Vector2.UnitY, new Vector2(t.X, t.Y), plain: true);
+        }
+        return OfTurned(e);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Frame2 OfTurned(Entity e)
     {
         if (e.Parent is not null)
         {
@@ -28,8 +45,6 @@ internal readonly struct Frame2
         var q = e.LocalRotation;
         var s = e.LocalScale;
         var t = e.LocalPosition;
-        // Most bullets are neither turned nor scaled.
-        if (q == Quaternion.Identity && s == Vector3.One) return new Frame2(Vector2.UnitX, Vector2.UnitY, new Vector2(t.X, t.Y));
         // The rows of scale × rotation, as Matrix4x4.CreateFromQuaternion lays them out.
         var xx = q.X * q.X; var yy = q.Y * q.Y; var zz = q.Z * q.Z;
         var xy = q.X * q.Y; var wz = q.W * q.Z;

@@ -65,8 +65,8 @@ internal sealed class LayerBucket
 
     public ref Proxy Add()
     {
+        // The grid was dropped by BeginFill, which every refill starts with.
         if (count == proxies.Length) Array.Resize(ref proxies, count * 2);
-        gridBuilt = false;
         return ref proxies[count++];
     }
 
@@ -82,6 +82,42 @@ internal sealed class LayerBucket
     }
 
     public void InvalidateGrid() => gridBuilt = false;
+
+    /// <summary>Turns the first <paramref name="size"/> counts into running sums (each bucket's end); the entry after them gets the total.</summary>
+    public static void CountsToEnds(int[] counts, int size)
+    {
+        var sum = 0;
+        for (var b = 0; b < size; b++)
+        {
+            sum += counts[b];
+            counts[b] = sum;
+        }
+        counts[size] = sum;
+    }
+
+    /// <summary>Half the largest width and height of the shapes' bounds (finite: sizes and positions are checked where they are made).</summary>
+    public Vector2 MaxHalfSize()
+    {
+        if (Sse.IsSupported)
+        {
+            var widest = Vector128<float>.Zero;
+            for (var i = 0; i < count; i++)
+            {
+                ref var p = ref proxies[i];
+                var size = Vector128.Create(p.max.X - p.min.X, p.max.Y - p.min.Y, 0, 0);
+                widest = Sse.Max(widest, size);
+            }
+            return new Vector2(widest.GetElement(0), widest.GetElement(1)) * 0.5f;
+        }
+        var w = Vector2.Zero;
+        for (var i = 0; i < count; i++)
+        {
+            var size = proxies[i].max - proxies[i].min;
+            if (!(size.X <= w.X)) w.X = size.X;
+            if (!(size.Y <= w.Y)) w.Y = size.Y;
+        }
+        return w * 0.5f;
+    }
 
     public static int Cell(float v)
     {
@@ -196,14 +232,8 @@ internal sealed class LayerBucket
                     bucketStart[BucketOf(x, y)]++;
         }
         if (entries.Length < total) entries = new int[Math.Max(total, entries.Length * 2)];
-        // Running sums give each bucket's end; filling backwards leaves each bucket's start.
-        var sum = 0;
-        for (var b = 0; b < size; b++)
-        {
-            sum += bucketStart[b];
-            bucketStart[b] = sum;
-        }
-        bucketStart[size] = sum;
+        // Filling backwards from each bucket's end leaves each bucket's start.
+        CountsToEnds(bucketStart, size);
         for (var i = 0; i < count; i++)
         {
             var h = single[i];

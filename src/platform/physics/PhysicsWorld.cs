@@ -24,6 +24,8 @@ public sealed class PhysicsWorld
     private const float Slop = 1e-4f;
     private const int MaxSubSteps = 64;
     private const int PushPasses = 4;
+    // From this many shapes on, a layer sweeps past a smaller one rather than being looked up in.
+    private const int SweepCrowd = 32;
 
     private readonly World world;
     private readonly List<Rigidbody2D?> bodies = new();
@@ -36,6 +38,7 @@ public sealed class PhysicsWorld
     private readonly CastLog casts = new();
     private readonly List<Rigidbody2D> resolvers = new();
     private readonly int[] probeTargets = new int[32];
+    private readonly SweepGrid sweep = new();
     private int[] scratch = new int[64];
     private int[] candidateLayer = new int[16], candidateIndex = new int[16];
     private int[] linkLayer = new int[16], linkIndex = new int[16], linkNext = new int[16];
@@ -232,6 +235,7 @@ public sealed class PhysicsWorld
     private void MoveBodies(float dt)
     {
         resolvers.Clear();
+        var falling = gravity != Vector2.Zero;
         var all = CollectionsMarshal.AsSpan(bodies);
         for (var i = 0; i < all.Length; i++)
         {
@@ -241,32 +245,20 @@ public sealed class PhysicsWorld
             var p3 = e.Position;
             var start = new Vector2(p3.X, p3.Y);
             var v = b.velocity;
-            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y))
-                throw new InvalidOperationException($"The Rigidbody2D of '{e}' has velocity {v}; a velocity must be finite (it was set since the last physics step).");
-            if (!float.IsFinite(b.gravityScale))
-                throw new InvalidOperationException($"The Rigidbody2D of '{e}' has gravityScale {b.gravityScale}; it must be finite.");
-            Vector2 target;
-            switch (b.bodyType)
+            var type = b.bodyType;
+            var scale = b.gravityScale;
+            // x − x is 0 for every finite x and NaN otherwise: one test for all three.
+            if (!((v.X - v.X) + (v.Y - v.Y) + (scale - scale) == 0)) throw NotFinite(b);
+            if (type == RigidbodyType2D.dynamic && falling && scale != 0)
             {
-                case RigidbodyType2D.dynamic:
-                    if (gravity != Vector2.Zero && b.gravityScale != 0)
-                    {
-                        v += gravity * (b.gravityScale * dt);
-                        b.velocity = v;
-                    }
-                    target = b.hasPendingMove ? b.pendingMove : start + v * dt;
-                    break;
-                case RigidbodyType2D.kinematic:
-                    target = b.hasPendingMove ? b.pendingMove : start + v * dt;
-                    break;
-                default:
-                    target = b.hasPendingMove ? b.pendingMove : start;
-                    break;
+                v += gravity * (scale * dt);
+                b.velocity = v;
             }
-            if (!float.IsFinite(target.X) || !float.IsFinite(target.Y))
+            var target = b.hasPendingMove ? b.pendingMove : type == RigidbodyType2D.@static ? start : start + v * dt;
+            if (!((target.X - target.X) + (target.Y - target.Y) == 0))
                 throw new InvalidOperationException($"The Rigidbody2D of '{e}' would move to {target}; a position must be finite.");
             b.hasPendingMove = false;
-            var resolving = b.bodyType == RigidbodyType2D.dynamic && b.solidColliders > 0;
+            var resolving = type == RigidbodyType2D.dynamic && b.solidColliders > 0;
             b.resolving = resolving;
             if (resolving)
             {
@@ -282,6 +274,11 @@ public sealed class PhysicsWorld
             for (var c = b.firstCollider; c is not null; c = c.nextInList) AddShape(c, b);
         }
     }
+
+    private static InvalidOperationException NotFinite(Rigidbody2D b) =>
+        float.IsFinite(b.gravityScale)
+            ? new($"The Rigidbody2D of '{b.Entity}' has velocity {b.velocity}; a velocity must be finite (it was set since the last physics step).")
+            : new($"The Rigidbody2D of '{b.Entity}' has gravityScale {b.gravityScale}; it must be finite.");
 
     private void AddShape(Collider2D c, Rigidbody2D? body)
     {
@@ -311,7 +308,8 @@ public sealed class PhysicsWorld
     private static void Fill(ref Proxy p, Collider2D c)
     {
         var e = c.Entity;
-        c.BuildShape(Frame2.Of(e), ref p);
+        if (c is CircleCollider2D circle) circle.Build(Frame2.Of(e), ref p);
+        else c.BuildShape(Frame2.Of(e), ref p);
         // Stored only when changed: in steady state a step rewrites shapes but no references.
         if (p.collider != c) p.collider = c;
         var owner = (object?)c.attached ?? e;
@@ -465,11 +463,29 @@ public sealed class PhysicsWorld
         p.max = p.center + new Vector2(ex, ey);
     }
 
-    // Each pair of layers that meet and hold a trigger: the smaller layer looks its shapes up in
-    // the grid of the larger, in one pass over its shapes for all the larger layers it meets, so
-    // a crowd of bullets is sorted into its grid once and shared by the player, walls and all.
+    // Each pair of layers that meet and hold a trigger. A crowd of small shapes (bullets) sweeps
+    // once past the shapes of all the smaller layers it meets, filed together; other pairs: the
+    // smaller layer looks its shapes up in the grid of the larger, in one pass over its shapes for
+    // all the larger layers it meets.
     private void FindOverlaps(LayerTable layers)
     {
+        Span<int> swept = stackalloc int[32];
+        swept.Clear();
+        for (var b = 0; b < buckets.Length; b++)
+        {
+            var bb = buckets[b];
+            if (bb.count < SweepCrowd) continue;
+            var half = bb.MaxHalfSize();
+            if (!(half.X <= LayerBucket.CellSize && half.Y <= LayerBucket.CellSize)) continue;
+            sweep.Begin(half);
+            var mask = 0;
+            for (var a = 0; a < buckets.Length; a++)
+                if (a != b && Smaller(a, b) && Pairs(a, b, layers) && sweep.Add(buckets[a])) mask |= 1 << a;
+            if (mask == 0 || !sweep.Build()) continue;
+            sweep.Sweep(bb, triggers);
+            for (var a = 0; a < buckets.Length; a++)
+                if ((mask & (1 << a)) != 0) swept[a] |= 1 << b;
+        }
         for (var a = 0; a < buckets.Length; a++)
         {
             var ba = buckets[a];
@@ -477,14 +493,23 @@ public sealed class PhysicsWorld
             var targets = 0;
             for (var b = 0; b < buckets.Length; b++)
             {
-                var bb = buckets[b];
-                if (bb.count == 0 || !layers.Meets(a, b) || (ba.triggers == 0 && bb.triggers == 0)) continue;
+                if (!Pairs(a, b, layers)) continue;
                 if (a == b) PairsWithin(ba);
-                else if (ba.count < bb.count || (ba.count == bb.count && a < b)) probeTargets[targets++] = b;
+                else if (Smaller(a, b) && (swept[a] & (1 << b)) == 0) probeTargets[targets++] = b;
             }
             if (targets > 0) Probe(ba, targets);
         }
     }
+
+    // Whether shapes of the two layers are to be paired: both hold some, they meet, and one holds a trigger.
+    private bool Pairs(int a, int b, LayerTable layers)
+    {
+        var ba = buckets[a];
+        var bb = buckets[b];
+        return ba.count > 0 && bb.count > 0 && layers.Meets(a, b) && (ba.triggers > 0 || bb.triggers > 0);
+    }
+
+    private bool Smaller(int a, int b) => buckets[a].count < buckets[b].count || (buckets[a].count == buckets[b].count && a < b);
 
     private void Probe(LayerBucket probe, int targets)
     {
