@@ -38,7 +38,8 @@ public sealed class PhysicsWorld
     private readonly CastLog casts = new();
     private readonly List<Rigidbody2D> resolvers = new();
     private readonly int[] probeTargets = new int[32];
-    private readonly SweepGrid sweep = new();
+    // One per crowd layer, so each keeps its filing from step to step.
+    private readonly SweepGrid?[] sweeps = new SweepGrid?[32];
     private int[] scratch = new int[64];
     private int[] candidateLayer = new int[16], candidateIndex = new int[16];
     private int[] linkLayer = new int[16], linkIndex = new int[16], linkNext = new int[16];
@@ -477,6 +478,7 @@ public sealed class PhysicsWorld
             if (bb.count < SweepCrowd) continue;
             var half = bb.MaxHalfSize();
             if (!(half.X <= LayerBucket.CellSize && half.Y <= LayerBucket.CellSize)) continue;
+            var sweep = sweeps[b] ??= new SweepGrid();
             sweep.Begin(half);
             var mask = 0;
             for (var a = 0; a < buckets.Length; a++)

@@ -46,13 +46,23 @@ internal sealed class SweepGrid
     private int[] cellOf = new int[64];
     private ulong[] occupied = new ulong[1];
 
+    // What the grid was last filed from: walls stay put, so most steps file nothing.
+    private bool kept, changed, keptResult;
+    private Vector2 keptReach;
+    private int shapes, keptLayerCount;
+    private readonly LayerBucket?[] keptLayers = new LayerBucket?[32];
+    private readonly int[] keptCounts = new int[32];
+    private Vector4[] keptBounds = new Vector4[16];
+
     /// <summary>Starts a grid for crowd shapes of at most <paramref name="crowdHalf"/> half size.</summary>
     public void Begin(Vector2 crowdHalf)
     {
         Array.Clear(filed, 0, filedLayers);
         filedLayers = 0;
+        shapes = 0;
         // A hair wider, so no rounding of a crowd shape's centre can hide a shape it touches.
         reach = crowdHalf * 1.0001f + new Vector2(1e-3f);
+        changed = !kept || reach != keptReach;
         boundsMin = new Vector2(float.MaxValue);
         boundsMax = new Vector2(float.MinValue);
     }
@@ -60,20 +70,51 @@ internal sealed class SweepGrid
     /// <summary>Adds a layer's shapes to those the grid will file; false when it holds too many to number.</summary>
     public bool Add(LayerBucket few)
     {
-        if (few.count > IndexMask) return false;
-        filed[filedLayers++] = few;
-        for (var i = 0; i < few.count; i++)
+        var n = few.count;
+        if (n > IndexMask) return false;
+        if (keptLayers[filedLayers] != few || keptCounts[filedLayers] != n)
         {
-            boundsMin = Vector2.Min(boundsMin, few.proxies[i].min);
-            boundsMax = Vector2.Max(boundsMax, few.proxies[i].max);
+            changed = true;
+            keptLayers[filedLayers] = few;
+            keptCounts[filedLayers] = n;
+        }
+        filed[filedLayers++] = few;
+        if (keptBounds.Length < shapes + n) Array.Resize(ref keptBounds, Math.Max(shapes + n, keptBounds.Length * 2));
+        for (var i = 0; i < n; i++)
+        {
+            ref var p = ref few.proxies[i];
+            boundsMin = Vector2.Min(boundsMin, p.min);
+            boundsMax = Vector2.Max(boundsMax, p.max);
+            var b = new Vector4(p.min, p.max.X, p.max.Y);
+            if (keptBounds[shapes] != b)
+            {
+                changed = true;
+                keptBounds[shapes] = b;
+            }
+            shapes++;
         }
         return true;
     }
 
-    /// <summary>Files the added shapes; false when they spread too wide for the grid.</summary>
+    /// <summary>Files the added shapes (kept from the last call when none moved); false when they spread too wide for the grid.</summary>
     public bool Build()
     {
+        if (filedLayers != keptLayerCount)
+        {
+            changed = true;
+            keptLayerCount = filedLayers;
+        }
+        if (!changed) return keptResult;
+        kept = false;
         if (filedLayers == 0 || boundsMin.X > boundsMax.X) return false;
+        kept = true;
+        keptReach = reach;
+        keptResult = File();
+        return keptResult;
+    }
+
+    private bool File()
+    {
         var all = CellsOf(boundsMin - reach, boundsMax + reach);
         var w = (long)all.x1 - all.x0 + 3;
         var h = (long)all.y1 - all.y0 + 3;
