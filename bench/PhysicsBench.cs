@@ -18,13 +18,14 @@ public static class PhysicsBench
     public static int Run()
     {
         var ok = true;
-        Console.WriteLine($"{"N",6} {"floor µs",10} {"Aether µs",11} {"ours µs",9} {"ours/Aether",12} {"ours/floor",11} {"ours B/step",12}   overlaps floor / Aether / ours");
+        Console.WriteLine($"{"N",6} {"floor µs",10} {"Aether µs",11} {"ours µs",9} {"ours/Aether",12} {"ours/floor",11} {"ours B/step",12} {"steered µs",11} {"÷ floor",8}   overlaps floor / Aether / ours / steered");
         foreach (var n in new[] { 500, 2000, 10000 })
         {
             var arena = new PhysicsArena(n);
             var f = Time("floor", () => new FloorArena(arena).Step);
             var a = Time("Aether", () => new AetherArena(arena).Step);
             var o = Time("ours", () => new OurArena(arena).Step);
+            var st = Time("steered", () => new OurArena(arena, bounceByBehaviour: true).Step);
 
             // The check runs apart from the timing, on fresh copies, so every contender takes
             // exactly the same steps from the same start.
@@ -32,15 +33,17 @@ public static class PhysicsBench
             var floor = new FloorArena(arena);
             var aether = new AetherArena(arena);
             var ours = new OurArena(arena);
+            var steered = new OurArena(arena, bounceByBehaviour: true);
             for (var i = 0; i < steps; i++)
             {
                 floor.Step();
                 aether.Step();
                 ours.Step();
+                steered.Step();
             }
-            var agree = Near(floor.Overlaps, aether.Overlaps) && Near(floor.Overlaps, ours.Overlaps);
+            var agree = Near(floor.Overlaps, aether.Overlaps) && Near(floor.Overlaps, ours.Overlaps) && Near(floor.Overlaps, steered.Overlaps);
             ok &= agree;
-            Console.WriteLine($"{n,6} {f.medianMicros,10:F1} {a.medianMicros,11:F1} {o.medianMicros,9:F1} {o.medianMicros / a.medianMicros,12:F3} {o.medianMicros / f.medianMicros,11:F2} {o.bytesPerOp,12:F1}   {floor.Overlaps} / {aether.Overlaps} / {ours.Overlaps}{(agree ? "" : "  DIFFER by more than 1%")}");
+            Console.WriteLine($"{n,6} {f.medianMicros,10:F1} {a.medianMicros,11:F1} {o.medianMicros,9:F1} {o.medianMicros / a.medianMicros,12:F3} {o.medianMicros / f.medianMicros,11:F2} {o.bytesPerOp,12:F1} {st.medianMicros,11:F1} {st.medianMicros / f.medianMicros,8:F2}   {floor.Overlaps} / {aether.Overlaps} / {ours.Overlaps} / {steered.Overlaps}{(agree ? "" : "  DIFFER by more than 1%")}");
         }
         return ok ? 0 : 1;
     }

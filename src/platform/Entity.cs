@@ -399,6 +399,17 @@ public sealed class Entity : SceneObject
         worldDirty = true;
     }
 
+    /// <summary>A root without children, neither turned nor scaled: its world x and y are its own.</summary>
+    internal bool IsPlainLeafRoot => Parent is null && childCount == 0 && localRotation == Quaternion.Identity && localScale == Vector3.One;
+
+    /// <summary>The physics step's move of a <see cref="IsPlainLeafRoot"/> entity: x and y written, z kept.</summary>
+    internal void SetRootXY(Vector2 xy)
+    {
+        localPosition.X = xy.X;
+        localPosition.Y = xy.Y;
+        worldDirty = true;
+    }
+
     internal void CopyTransformFrom(Entity source)
     {
         localPosition = source.localPosition;

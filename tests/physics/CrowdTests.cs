@@ -60,13 +60,16 @@ public class CrowdTests
         var found = new List<Collider2D>();
         for (var step = 0; step < 5; step++)
         {
+            // A shot grows wider than the crowd was filed for, then shrinks back.
+            if (step == 2) bodies[1].GetComponent<CircleCollider2D>()!.radius = 14;
+            if (step == 4) bodies[1].GetComponent<CircleCollider2D>()!.radius = 3;
             PairLog.pairs.Clear();
             world.Step(0.02f);
             var expected = new List<string>();
             foreach (var b in bodies)
             {
                 var p = b.Position;
-                world.Physics.OverlapCircleAll(p, 3, mask, found);
+                world.Physics.OverlapCircleAll(p, b.GetComponent<CircleCollider2D>()!.radius, mask, found);
                 expected.AddRange(found.Select(c => $"{b.Entity.GetHashCode()}-{c.Entity.Name}"));
             }
             expected.Sort(StringComparer.Ordinal);

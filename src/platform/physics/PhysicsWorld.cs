@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Catchfire.Platform.Physics;
@@ -240,40 +241,87 @@ public sealed class PhysicsWorld
         var all = CollectionsMarshal.AsSpan(bodies);
         for (var i = 0; i < all.Length; i++)
         {
+            // Bodies, their entities and colliders lie all over the heap; asking for them a few
+            // bodies ahead overlaps the waits for memory that otherwise come one after another.
+            if (i + 16 < all.Length) Prefetch.Object(all[i + 16]);
+            if (i + 8 < all.Length && all[i + 8] is { } near)
+            {
+                Prefetch.Object(near.Entity);
+                Prefetch.Object(near.firstCollider);
+            }
             var b = all[i];
             if (b is null) continue;
-            var e = b.Entity;
-            var p3 = e.Position;
-            var start = new Vector2(p3.X, p3.Y);
-            var v = b.velocity;
-            var type = b.bodyType;
-            var scale = b.gravityScale;
-            // x − x is 0 for every finite x and NaN otherwise: one test for all three.
-            if (!((v.X - v.X) + (v.Y - v.Y) + (scale - scale) == 0)) throw NotFinite(b);
-            if (type == RigidbodyType2D.dynamic && falling && scale != 0)
-            {
-                v += gravity * (scale * dt);
-                b.velocity = v;
-            }
-            var target = b.hasPendingMove ? b.pendingMove : type == RigidbodyType2D.@static ? start : start + v * dt;
-            if (!((target.X - target.X) + (target.Y - target.Y) == 0))
-                throw new InvalidOperationException($"The Rigidbody2D of '{e}' would move to {target}; a position must be finite.");
-            b.hasPendingMove = false;
-            var resolving = type == RigidbodyType2D.dynamic && b.solidColliders > 0;
-            b.resolving = resolving;
-            if (resolving)
-            {
-                // Only bodies that are pushed need the way they go; the others are done here.
-                b.start = start;
-                b.target = target;
-                b.firstLink = -1;
-                b.current = start;
-                resolvers.Add(b);
-            }
-            else if (target != start) e.SetPositionFromPhysics(target);
-            // The shapes now, while the body and its entity are at hand.
-            for (var c = b.firstCollider; c is not null; c = c.nextInList) AddShape(c, b);
+            if (!MoveTriggerCircle(b, dt, falling)) MoveBody(b, dt, falling);
         }
+    }
+
+    // The common case, a bullet: a moving body with one trigger circle on its own entity, a plain
+    // root. Done in a few dozen instructions; anything else, or anything wrong, goes the long way
+    // (which names what is wrong).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool MoveTriggerCircle(Rigidbody2D b, float dt, bool falling)
+    {
+        var e = b.Entity;
+        if (b.firstCollider is not CircleCollider2D c || c.nextInList is not null || !c.isTrigger || c.countedSolid || c.Entity != e
+            || b.hasPendingMove || b.bodyType == RigidbodyType2D.@static || (falling && b.bodyType == RigidbodyType2D.dynamic && b.gravityScale != 0)
+            || c.offset != Vector2.Zero || !e.IsPlainLeafRoot) return false;
+        var r = c.radius;
+        var scale = b.gravityScale;
+        var p3 = e.LocalPosition;
+        var start = new Vector2(p3.X, p3.Y);
+        var target = start + b.velocity * dt;
+        // x − x is 0 for every finite x and NaN otherwise.
+        if (!((target.X - target.X) + (target.Y - target.Y) + (scale - scale) + (r - r) == 0) || r < 0) return false;
+        b.resolving = false;
+        if (target != start) e.SetRootXY(target);
+        var bk = buckets[e.Layer];
+        ref var p = ref bk.Add();
+        p.kind = ShapeKind.Circle;
+        p.center = target;
+        p.radius = r;
+        p.min = new Vector2(target.X - r, target.Y - r);
+        p.max = new Vector2(target.X + r, target.Y + r);
+        if (p.collider != c) p.collider = c;
+        if (p.owner != b) p.owner = b;
+        p.id = c.id;
+        p.trigger = true;
+        bk.triggers++;
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void MoveBody(Rigidbody2D b, float dt, bool falling)
+    {
+        var e = b.Entity;
+        var p3 = e.Position;
+        var start = new Vector2(p3.X, p3.Y);
+        var v = b.velocity;
+        var type = b.bodyType;
+        var scale = b.gravityScale;
+        if (!((v.X - v.X) + (v.Y - v.Y) + (scale - scale) == 0)) throw NotFinite(b);
+        if (type == RigidbodyType2D.dynamic && falling && scale != 0)
+        {
+            v += gravity * (scale * dt);
+            b.velocity = v;
+        }
+        var target = b.hasPendingMove ? b.pendingMove : type == RigidbodyType2D.@static ? start : start + v * dt;
+        if (!((target.X - target.X) + (target.Y - target.Y) == 0))
+            throw new InvalidOperationException($"The Rigidbody2D of '{e}' would move to {target}; a position must be finite.");
+        b.hasPendingMove = false;
+        var resolving = type == RigidbodyType2D.dynamic && b.solidColliders > 0;
+        b.resolving = resolving;
+        if (resolving)
+        {
+            // Only bodies that are pushed need the way they go; the others are done here.
+            b.start = start;
+            b.target = target;
+            b.firstLink = -1;
+            b.current = start;
+            resolvers.Add(b);
+        }
+        else if (target != start) e.SetPositionFromPhysics(target);
+        // The shapes now, while the body and its entity are at hand.
+        for (var c = b.firstCollider; c is not null; c = c.nextInList) AddShape(c, b);
     }
 
     private static InvalidOperationException NotFinite(Rigidbody2D b) =>
@@ -476,17 +524,27 @@ public sealed class PhysicsWorld
         {
             var bb = buckets[b];
             if (bb.count < SweepCrowd) continue;
-            var half = bb.MaxHalfSize();
-            if (!(half.X <= LayerBucket.CellSize && half.Y <= LayerBucket.CellSize)) continue;
             var sweep = sweeps[b] ??= new SweepGrid();
-            sweep.Begin(half);
-            var mask = 0;
-            for (var a = 0; a < buckets.Length; a++)
-                if (a != b && Smaller(a, b) && Pairs(a, b, layers) && sweep.Add(buckets[a])) mask |= 1 << a;
-            if (mask == 0 || !sweep.Build()) continue;
-            sweep.Sweep(bb, triggers);
-            for (var a = 0; a < buckets.Length; a++)
-                if ((mask & (1 << a)) != 0) swept[a] |= 1 << b;
+            // The crowd's widest shape of the last step, found again by the sweep itself; when a
+            // wider one has come the sweep refuses, and it is filed again for that one.
+            var half = sweep.CrowdHalf.X >= 0 ? sweep.CrowdHalf : bb.MaxHalfSize();
+            for (var attempt = 0; attempt < 2; attempt++)
+            {
+                if (!(half.X <= LayerBucket.CellSize && half.Y <= LayerBucket.CellSize)) break;
+                sweep.Begin(half);
+                var mask = 0;
+                for (var a = 0; a < buckets.Length; a++)
+                    if (a != b && Smaller(a, b) && Pairs(a, b, layers) && sweep.Add(buckets[a])) mask |= 1 << a;
+                if (mask == 0 || !sweep.Build()) break;
+                if (!sweep.Sweep(bb, triggers))
+                {
+                    half = sweep.CrowdHalf;
+                    continue;
+                }
+                for (var a = 0; a < buckets.Length; a++)
+                    if ((mask & (1 << a)) != 0) swept[a] |= 1 << b;
+                break;
+            }
         }
         for (var a = 0; a < buckets.Length; a++)
         {

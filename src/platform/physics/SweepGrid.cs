@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 
@@ -35,7 +36,7 @@ internal sealed class SweepGrid
 
     private readonly LayerBucket[] filed = new LayerBucket[32];
     private int filedLayers;
-    private Vector2 reach;
+    private Vector2 filedHalf, reach;
     private Vector2 boundsMin, boundsMax;
     // The grid's first cell (one ring of empty cells lies around the filed ones), its size in cells.
     private int ox, oy, gx, gy;
@@ -45,6 +46,8 @@ internal sealed class SweepGrid
     // Per crowd shape: the cell of its centre; per 64 shapes: which of them sit in a cell holding anything.
     private int[] cellOf = new int[64];
     private ulong[] occupied = new ulong[1];
+    // A bit per cell that holds any filed shape.
+    private ulong[] filledCells = new ulong[1];
 
     // What the grid was last filed from: walls stay put, so most steps file nothing.
     private bool kept, changed, keptResult;
@@ -61,6 +64,7 @@ internal sealed class SweepGrid
         filedLayers = 0;
         shapes = 0;
         // A hair wider, so no rounding of a crowd shape's centre can hide a shape it touches.
+        filedHalf = crowdHalf;
         reach = crowdHalf * 1.0001f + new Vector2(1e-3f);
         changed = !kept || reach != keptReach;
         boundsMin = new Vector2(float.MaxValue);
@@ -139,6 +143,11 @@ internal sealed class SweepGrid
                         start[(y - oy) * gx + (x - ox)]++;
             }
         }
+        var words = (size + 63) >> 6;
+        if (filledCells.Length < words) filledCells = new ulong[Math.Max(words, filledCells.Length * 2)];
+        Array.Clear(filledCells, 0, words);
+        for (var b = 0; b < size; b++)
+            if (start[b] > 0) filledCells[b >> 6] |= 1UL << b;
         if (entries.Length < total) entries = new int[Math.Max(total, entries.Length * 2)];
         // Filling backwards from each cell's end leaves each cell's start, and the shapes of each
         // cell in the order they were added.
@@ -157,8 +166,15 @@ internal sealed class SweepGrid
         return true;
     }
 
-    /// <summary>Every overlap of a crowd shape with a filed shape that involves a trigger, into <paramref name="found"/>, crowd shapes in order.</summary>
-    public void Sweep(LayerBucket crowd, TriggerTracker found)
+    /// <summary>The half size of the widest crowd shape the last sweep met (negative before the first).</summary>
+    public Vector2 CrowdHalf { get; private set; } = new(-1);
+
+    /// <summary>
+    /// Every overlap of a crowd shape with a filed shape that involves a trigger, into
+    /// <paramref name="found"/>, crowd shapes in order. False, with nothing found, when a crowd
+    /// shape is wider than the grid was filed for: file again for <see cref="CrowdHalf"/>.
+    /// </summary>
+    public bool Sweep(LayerBucket crowd, TriggerTracker found)
     {
         var n = crowd.count;
         var words = (n + 63) >> 6;
@@ -167,8 +183,9 @@ internal sealed class SweepGrid
             cellOf = new int[Math.Max(words * 64, cellOf.Length * 2)];
             occupied = new ulong[cellOf.Length >> 6];
         }
-        if (Sse41.IsSupported) Mark(crowd.proxies, n);
-        else MarkPortable(crowd.proxies, n);
+        var widest = Sse41.IsSupported ? Mark(crowd.proxies, n) : MarkPortable(crowd.proxies, n);
+        CrowdHalf = widest * 0.5f;
+        if (!(CrowdHalf.X <= filedHalf.X && CrowdHalf.Y <= filedHalf.Y)) return false;
         var proxies = crowd.proxies;
         for (var w = 0; w < words; w++)
         {
@@ -187,20 +204,23 @@ internal sealed class SweepGrid
                 }
             }
         }
+        return true;
     }
 
-    // Each crowd shape's centre cell, and a bit for each shape whose cell holds anything. Both axes
-    // at once: the centre's cell as a float, clamped onto the grid (its ring is empty) before the
-    // conversion, so no branch depends on where a shape is; and every store goes to the shape's
-    // own place, so no load waits to learn where an earlier store went.
-    private void Mark(Proxy[] proxies, int n)
+    // Each crowd shape's centre cell, a bit for each shape whose cell holds anything, and the
+    // widest shape's size. Both axes at once: the centre's cell as a float, clamped onto the grid
+    // (its ring is empty) before the conversion, so no branch depends on where a shape is; and
+    // every store goes to the shape's own place, so no load waits to learn where an earlier store
+    // went. The cell is within the grid by the clamp, so its look-ups skip the range checks.
+    private Vector2 Mark(Proxy[] proxies, int n)
     {
         var scale = Vector128.Create(0.5f / CellSize);
         var origin = Vector128.Create((float)ox, oy, 0, 0);
         var low = Vector128<float>.Zero;
         var high = Vector128.Create(gx - 1, gy - 1, 0f, 0f);
+        var widest = Vector128<float>.Zero;
         var cells = cellOf;
-        var counts = start;
+        ref var filledBits = ref MemoryMarshal.GetArrayDataReference(filledCells);
         var width = gx;
         for (int w = 0, i = 0; i < n; w++)
         {
@@ -209,33 +229,40 @@ internal sealed class SweepGrid
             {
                 ref var p = ref proxies[i];
                 var box = Vector128.Create(Unsafe.As<Vector2, double>(ref p.min), Unsafe.As<Vector2, double>(ref p.max)).AsSingle();
-                var sum = Sse.Add(box, Sse.MoveHighToLow(box, box));
-                var f = Sse41.RoundToNegativeInfinity(Sse.Multiply(sum, scale));
+                var high2 = Sse.MoveHighToLow(box, box);
+                widest = Sse.Max(widest, Sse.Subtract(high2, box));
+                var f = Sse41.RoundToNegativeInfinity(Sse.Multiply(Sse.Add(box, high2), scale));
                 f = Sse.Min(Sse.Max(Sse.Subtract(f, origin), low), high);
                 var c = Sse2.ConvertToVector128Int32WithTruncation(f);
                 var h = c.GetElement(1) * width + c.GetElement(0);
                 cells[i] = h;
-                bits |= (counts[h + 1] > counts[h] ? 1UL : 0UL) << i;
+                bits |= ((Unsafe.Add(ref filledBits, h >> 6) >> h) & 1) << i;
             }
             occupied[w] = bits;
         }
+        return new Vector2(widest.GetElement(0), widest.GetElement(1));
     }
 
-    private void MarkPortable(Proxy[] proxies, int n)
+    private Vector2 MarkPortable(Proxy[] proxies, int n)
     {
+        var widest = Vector2.Zero;
         for (int w = 0, i = 0; i < n; w++)
         {
             var bits = 0UL;
             for (var end = Math.Min(n, i + 64); i < end; i++)
             {
                 ref var p = ref proxies[i];
+                var size = p.max - p.min;
+                if (!(size.X <= widest.X)) widest.X = size.X;
+                if (!(size.Y <= widest.Y)) widest.Y = size.Y;
                 var cx = Math.Clamp(Cell((p.min.X + p.max.X) * 0.5f) - ox, 0, gx - 1);
                 var cy = Math.Clamp(Cell((p.min.Y + p.max.Y) * 0.5f) - oy, 0, gy - 1);
                 var h = cy * gx + cx;
                 cellOf[i] = h;
-                bits |= (start[h + 1] > start[h] ? 1UL : 0UL) << i;
+                bits |= ((filledCells[h >> 6] >> h) & 1) << i;
             }
             occupied[w] = bits;
         }
+        return widest;
     }
 }

@@ -1,0 +1,25 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace Catchfire.Platform;
+
+/// <summary>
+/// Asks the processor to start loading an object before it is needed. Loops over thousands of
+/// components and bodies otherwise wait for memory one object after another: each object is
+/// found only through the one before it in the walk.
+/// </summary>
+internal static class Prefetch
+{
+    private sealed class Raw
+    {
+        public byte data = 0;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Object(object? o)
+    {
+        if (o is null || !Sse.IsSupported) return;
+        // A hint only: it never faults, and an object the collector moves meanwhile is merely not ready.
+        Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.As<Raw>(o).data));
+    }
+}
