@@ -105,6 +105,24 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_behaviour_added_to_an_overlap_nobody_heard_starts_with_an_enter()
+    {
+        // Neither side hears triggers at first, so the overlap is only counted.
+        var scene = Scene(true, true, true)
+            .Replace("TriggerLog: { label: Zone }", "Slider: { velocity: [0, 0] }")
+            .Replace("TriggerLog: { label: Shot }", "Slider: { velocity: [0, 0] }");
+        var world = TestContent.World(scene, 1, PhysicsScenes.ProjectFile());
+        for (var i = 0; i < 12; i++) world.Step(0.02f);
+        Assert.Equal(1, world.Physics.OverlapCount);
+        TriggerLog.log.Clear();
+        world.FindByName("Zone")!.AddComponent<TriggerLog>().label = "Zone";
+        for (var i = 0; i < 10; i++) world.Step(0.02f);
+        Assert.Equal(["Zone enter Shot(Shot)", "Zone stay Shot(Shot)"], TriggerLog.log.Take(2));
+        Assert.Equal(8, TriggerLog.log.Count(l => l == "Zone stay Shot(Shot)"));
+        Assert.Equal("Zone exit Shot(Shot)", TriggerLog.log[^1]);
+    }
+
+    [Fact]
     public void A_childs_collider_reports_to_its_own_entity_and_to_its_bodys_entity()
     {
         var steps = Run("""

@@ -223,7 +223,7 @@ public sealed class PhysicsWorld
         for (var l = 0; l < buckets.Length; l++) triggerShapes += buckets[l].triggers;
         triggers.Reserve(triggerShapes);
         FindOverlaps(layers);
-        OverlapCount = triggers.Count;
+        OverlapCount = triggers.Found;
         for (var l = 0; l < buckets.Length; l++)
         {
             buckets[l].syncedEpoch = layerEpoch[l];
@@ -285,6 +285,7 @@ public sealed class PhysicsWorld
         if (p.owner != b) p.owner = b;
         p.id = c.id;
         p.trigger = true;
+        p.listens = e.triggerListeners > 0;
         bk.triggers++;
         return true;
     }
@@ -365,6 +366,7 @@ public sealed class PhysicsWorld
         if (p.owner != owner) p.owner = owner;
         p.id = c.id;
         p.trigger = c.isTrigger;
+        p.listens = e.triggerListeners > 0 || (c.attached is { } body && body.Entity != e && body.Entity.triggerListeners > 0);
     }
 
     private void Link(Rigidbody2D body, int layer, int index)
@@ -586,7 +588,7 @@ public sealed class PhysicsWorld
                 {
                     ref var q = ref grid.proxies[scratch[k]];
                     if ((!p.trigger && !q.trigger) || p.owner == q.owner) continue;
-                    if (Geometry.Overlap(p, q)) triggers.Add(p.collider, q.collider);
+                    if (Geometry.Overlap(p, q)) triggers.Add(p, q);
                 }
             }
         }
@@ -604,7 +606,7 @@ public sealed class PhysicsWorld
                 if (j <= i) continue;
                 ref var q = ref bk.proxies[j];
                 if ((!p.trigger && !q.trigger) || p.owner == q.owner) continue;
-                if (Geometry.Overlap(p, q)) triggers.Add(p.collider, q.collider);
+                if (Geometry.Overlap(p, q)) triggers.Add(p, q);
             }
         }
     }

@@ -16,6 +16,9 @@ internal struct Proxy
     public int id;
     public ShapeKind kind;
     public bool trigger;
+    // Whether a behaviour on its entity (or its body's) hears trigger hooks: the overlaps of two
+    // shapes that nobody hears are counted but not handed out.
+    public bool listens;
     public Vector2 center;
     public float radius;
     public Vector2 axis;

@@ -60,6 +60,9 @@ internal sealed class SweepGrid
     /// <summary>Starts a grid for crowd shapes of at most <paramref name="crowdHalf"/> half size.</summary>
     public void Begin(Vector2 crowdHalf)
     {
+        // Rounded up to sixteenths, with room: a bullet's width wobbles in its last bits as it
+        // moves, and the filing must not follow the wobble.
+        crowdHalf = new Vector2(MathF.Ceiling(crowdHalf.X * 16 + 0.25f), MathF.Ceiling(crowdHalf.Y * 16 + 0.25f)) / 16;
         Array.Clear(filed, 0, filedLayers);
         filedLayers = 0;
         shapes = 0;
@@ -200,7 +203,7 @@ internal sealed class SweepGrid
                     ref var q = ref filed[entry >> IndexBits].proxies[entry & IndexMask];
                     if ((!p.trigger && !q.trigger) || p.owner == q.owner) continue;
                     if ((p.max.X < q.min.X) | (p.min.X > q.max.X) | (p.max.Y < q.min.Y) | (p.min.Y > q.max.Y)) continue;
-                    if (Geometry.Overlap(p, q)) found.Add(p.collider, q.collider);
+                    if (Geometry.Overlap(p, q)) found.Add(p, q);
                 }
             }
         }

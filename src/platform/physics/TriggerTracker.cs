@@ -6,7 +6,8 @@ namespace Catchfire.Platform.Physics;
 /// The overlaps of one step, in the order they were found, and those of the step before; a hash
 /// of the earlier step's pairs tells which pairs are new (enter), go on (stay) or ended (exit).
 /// The hooks are called from these lists after the step, so a hook may move, disable or destroy
-/// anything.
+/// anything. Overlaps of two shapes that no behaviour hears (a bullet in a wall) are only counted:
+/// so a behaviour that comes to either side while such an overlap lasts starts with an enter.
 /// </summary>
 internal sealed class TriggerTracker
 {
@@ -27,7 +28,14 @@ internal sealed class TriggerTracker
 
     public int Count => currentCount;
 
-    public void BeginStep() => currentCount = 0;
+    /// <summary>Overlaps found this step, heard or not.</summary>
+    public int Found { get; private set; }
+
+    public void BeginStep()
+    {
+        currentCount = 0;
+        Found = 0;
+    }
 
     /// <summary>
     /// Makes room for this many pairs in both lists and their look-up table at once. The step
@@ -45,11 +53,14 @@ internal sealed class TriggerTracker
         table = new int[cap * 2];
     }
 
-    public void Add(Collider2D x, Collider2D y)
+    /// <summary>An overlap of two shapes; kept for the hooks when a behaviour on either side hears them.</summary>
+    public void Add(in Proxy p, in Proxy q)
     {
+        Found++;
+        if (!p.listens && !q.listens) return;
         if (currentCount == current.Length) Reserve(currentCount * 2);
-        if (x.id > y.id) (x, y) = (y, x);
-        current[currentCount++] = new Pair { key = ((long)x.id << 32) | (uint)y.id, a = x, b = y };
+        var (x, xid, y, yid) = p.id < q.id ? (p.collider, p.id, q.collider, q.id) : (q.collider, q.id, p.collider, p.id);
+        current[currentCount++] = new Pair { key = ((long)xid << 32) | (uint)yid, a = x, b = y };
     }
 
     /// <summary>Exits of the pairs that ended, then enter (for new pairs) and stay for every pair of the step.</summary>
