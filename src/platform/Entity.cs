@@ -399,10 +399,10 @@ public sealed class Entity : SceneObject
         worldDirty = true;
     }
 
-    /// <summary>A root without children, neither turned nor scaled: its world x and y are its own.</summary>
-    internal bool IsPlainLeafRoot => Parent is null && childCount == 0 && localRotation == Quaternion.Identity && localScale == Vector3.One;
+    /// <summary>An unscaled root without children: its world x and y are its own, and a shape at its origin keeps its size whichever way it is turned.</summary>
+    internal bool IsUnscaledLeafRoot => Parent is null && childCount == 0 && localScale == Vector3.One;
 
-    /// <summary>The physics step's move of a <see cref="IsPlainLeafRoot"/> entity: x and y written, z kept.</summary>
+    /// <summary>The physics step's move of a <see cref="IsUnscaledLeafRoot"/> entity: x and y written, z kept.</summary>
     internal void SetRootXY(Vector2 xy)
     {
         localPosition.X = xy.X;

@@ -255,8 +255,8 @@ public sealed class PhysicsWorld
         }
     }
 
-    // The common case, a bullet: a moving body with one trigger circle on its own entity, a plain
-    // root. Done in a few dozen instructions; anything else, or anything wrong, goes the long way
+    // The common case, a bullet: a moving body with one trigger circle at the origin of its own
+    // entity, an unscaled root. Done in a few dozen instructions; anything else, or anything wrong, goes the long way
     // (which names what is wrong).
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool MoveTriggerCircle(Rigidbody2D b, float dt, bool falling)
@@ -264,7 +264,7 @@ public sealed class PhysicsWorld
         var e = b.Entity;
         if (b.firstCollider is not CircleCollider2D c || c.nextInList is not null || !c.isTrigger || c.countedSolid || c.Entity != e
             || b.hasPendingMove || b.bodyType == RigidbodyType2D.@static || (falling && b.bodyType == RigidbodyType2D.dynamic && b.gravityScale != 0)
-            || c.offset != Vector2.Zero || !e.IsPlainLeafRoot) return false;
+            || c.offset != Vector2.Zero || !e.IsUnscaledLeafRoot) return false;
         var r = c.radius;
         var scale = b.gravityScale;
         var p3 = e.LocalPosition;
