@@ -15,11 +15,14 @@ internal static class Prefetch
         public byte data = 0;
     }
 
+    /// <summary>The first 128 bytes of the object: where the fields that a step reads lie, in the objects it walks.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Object(object? o)
     {
         if (o is null || !Sse.IsSupported) return;
         // A hint only: it never faults, and an object the collector moves meanwhile is merely not ready.
-        Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.As<Raw>(o).data));
+        var at = (byte*)Unsafe.AsPointer(ref Unsafe.As<Raw>(o).data);
+        Sse.Prefetch0(at);
+        Sse.Prefetch0(at + 64);
     }
 }
