@@ -11,10 +11,11 @@ namespace Catchfire.Platform.Physics;
 /// <item>bodies move by a pending MovePosition or their velocity (dynamic ones also by gravity); kinematic and static bodies, and dynamic ones without solid colliders, go straight there;</item>
 /// <item>dynamic bodies with solid colliders move in short sub-steps and are pushed out of the solids they meet along the contact normal, losing the velocity into it, so they slide along walls and never tunnel at game speeds;</item>
 /// <item>positions are written back to the entities;</item>
-/// <item>overlaps of pairs with at least one trigger are collected; after the step their hooks run from that list.</item>
+/// <item>overlaps of pairs with at least one trigger are collected (those that a behaviour on either side hears); after the step their hooks run from that list.</item>
 /// </list>
 /// Colliders meet only when their layers meet in the project's collision matrix, and the broad
-/// phase (a grid per layer) never pairs layers that cannot meet. Queries see every enabled
+/// phase (a grid per layer; a crowd of bullets sweeps past the few shapes it meets instead, see
+/// <see cref="SweepGrid"/>) never pairs layers that cannot meet. Queries see every enabled
 /// collider on an active entity where its entity is at the moment of the query, triggers
 /// included unless asked otherwise. The order of everything follows the order in which bodies
 /// and colliders were enabled, so the same inputs give the same results. A step allocates
@@ -66,7 +67,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Overlapping collider pairs (with at least one trigger) found by the last step.</summary>
+    /// <summary>Overlapping collider pairs (with at least one trigger) found by the last step, heard by a behaviour or not.</summary>
     public int OverlapCount { get; private set; }
 
     // ---- registration ------------------------------------------------------------------------
