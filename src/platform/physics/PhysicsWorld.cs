@@ -257,8 +257,8 @@ public sealed class PhysicsWorld
     }
 
     // The common case, a bullet: a moving body with one trigger circle at the origin of its own
-    // entity, an unscaled root. Done in a few dozen instructions; anything else, or anything wrong, goes the long way
-    // (which names what is wrong).
+    // entity, an unscaled root. Done in a few dozen instructions; anything else, or anything
+    // wrong, goes the long way (which names what is wrong).
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool MoveTriggerCircle(Rigidbody2D b, float dt, bool falling)
     {

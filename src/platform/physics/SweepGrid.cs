@@ -66,8 +66,8 @@ internal sealed class SweepGrid
         Array.Clear(filed, 0, filedLayers);
         filedLayers = 0;
         shapes = 0;
-        // A hair wider, so no rounding of a crowd shape's centre can hide a shape it touches.
         filedHalf = crowdHalf;
+        // A hair wider, so no rounding of a crowd shape's centre can hide a shape it touches.
         reach = crowdHalf * 1.0001f + new Vector2(1e-3f);
         changed = !kept || reach != keptReach;
         boundsMin = new Vector2(float.MaxValue);
