@@ -25,4 +25,12 @@ internal static class Prefetch
         Sse.Prefetch0(at);
         Sse.Prefetch0(at + 64);
     }
+
+    /// <summary>For a walk over components: the component 16 ahead, and the entity of the one 8 ahead.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Ahead(List<Component?> list, int i, int n)
+    {
+        if (i + 16 < n) Object(list[i + 16]);
+        if (i + 8 < n && list[i + 8] is { } near) Object(near.Entity);
+    }
 }

@@ -114,6 +114,7 @@ public sealed class World
             RunStarts();
             for (int i = 0, n = updateList.Count; i < n; i++)
             {
+                Prefetch.Ahead(updateList, i, n);
                 var c = updateList[i];
                 if (c is not null && c.started && c.IsActiveAndEnabled && !c.Destroyed) c.RunUpdate();
             }
@@ -126,6 +127,7 @@ public sealed class World
             {
                 for (int i = 0, n = fixedList.Count; i < n; i++)
                 {
+                    Prefetch.Ahead(fixedList, i, n);
                     var c = fixedList[i];
                     if (c is not null && c.started && c.IsActiveAndEnabled && !c.Destroyed) c.RunFixedUpdate();
                 }
