@@ -32,4 +32,33 @@ public static class Measure
         Array.Sort(times);
         return new Result(name, times[batches / 2], bytes / (double)(batch * batches));
     }
+
+    /// <summary>
+    /// Several operations timed in turns: each round runs one batch of each, so a busy moment of
+    /// the shared machine falls on all of them alike instead of on whichever was being timed.
+    /// </summary>
+    public static Result[] Interleaved((string name, Action op, int batch)[] ops, int batches = 31)
+    {
+        var times = new double[ops.Length][];
+        var bytes = new long[ops.Length];
+        for (var k = 0; k < ops.Length; k++) times[k] = new double[batches];
+        for (var b = 0; b < batches; b++)
+            for (var k = 0; k < ops.Length; k++)
+            {
+                var (_, op, batch) = ops[k];
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var start = Stopwatch.GetTimestamp();
+                for (var i = 0; i < batch; i++) op();
+                var elapsed = Stopwatch.GetElapsedTime(start);
+                bytes[k] += GC.GetAllocatedBytesForCurrentThread() - before;
+                times[k][b] = elapsed.TotalMicroseconds / batch;
+            }
+        var results = new Result[ops.Length];
+        for (var k = 0; k < ops.Length; k++)
+        {
+            Array.Sort(times[k]);
+            results[k] = new Result(ops[k].name, times[k][batches / 2], bytes[k] / (double)(ops[k].batch * batches));
+        }
+        return results;
+    }
 }

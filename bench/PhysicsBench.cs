@@ -3,16 +3,17 @@ using System.Diagnostics;
 namespace Catchfire.Bench;
 
 /// <summary>
-/// The same bullet arena three ways: the floor (arrays only), Aether.Physics2D and our engine.
-/// Prints the median step time of each, the ratios, our bytes allocated per step, and whether
-/// the three counted the same bullet–player overlaps (within 1%) over the same steps.
+/// The same bullet arena three ways: the floor (arrays only), Aether.Physics2D and our engine
+/// (and ours again with behaviour-steered bullets, beside). They are timed in turns, a batch of
+/// each per round. Prints the median step time of each, the ratios, our bytes allocated per step,
+/// and whether all counted the same bullet–player overlaps (within 1%) over the same steps.
 /// </summary>
 public static class PhysicsBench
 {
     // Each timed batch lasts at least this long, whatever the contender: a floor step of a few
     // microseconds timed in batches of twenty once spanned a few milliseconds in all, and one
     // busy moment on the shared machine could double its median.
-    private const double MinBatchMicros = 2000;
+    private const double MinBatchMicros = 10000;
     private const int OpeningSteps = 200;
 
     public static int Run()
@@ -22,10 +23,13 @@ public static class PhysicsBench
         foreach (var n in new[] { 500, 2000, 10000 })
         {
             var arena = new PhysicsArena(n);
-            var f = Time("floor", () => new FloorArena(arena).Step);
-            var a = Time("Aether", () => new AetherArena(arena).Step);
-            var o = Time("ours", () => new OurArena(arena).Step);
-            var st = Time("steered", () => new OurArena(arena, bounceByBehaviour: true).Step);
+            var timed = Measure.Interleaved([
+                Prepare("floor", () => new FloorArena(arena).Step),
+                Prepare("Aether", () => new AetherArena(arena).Step),
+                Prepare("ours", () => new OurArena(arena).Step),
+                Prepare("steered", () => new OurArena(arena, bounceByBehaviour: true).Step),
+            ]);
+            var (f, a, o, st) = (timed[0], timed[1], timed[2], timed[3]);
 
             // The check runs apart from the timing, on fresh copies, so every contender takes
             // exactly the same steps from the same start.
@@ -51,8 +55,8 @@ public static class PhysicsBench
     // Warms the code on a throwaway copy for a while (the JIT optimises hot code only after some
     // time), then runs a fresh copy through the same opening steps for every contender, so all
     // are timed at the same point of the scene (Aether's step gets slower as the arena runs),
-    // and times it in batches of at least MinBatchMicros.
-    private static Result Time(string name, Func<Action> make)
+    // and sizes its batches to last at least MinBatchMicros.
+    private static (string, Action, int) Prepare(string name, Func<Action> make)
     {
         var warmUp = make();
         var start = Stopwatch.GetTimestamp();
@@ -62,7 +66,7 @@ public static class PhysicsBench
         for (var i = 0; i < OpeningSteps; i++) step();
         var perStep = Stopwatch.GetElapsedTime(start).TotalMicroseconds / OpeningSteps;
         var batch = (int)Math.Clamp(Math.Ceiling(MinBatchMicros / perStep), 1, 100_000);
-        return Measure.Run(name, step, batch, warmup: 0);
+        return (name, step, batch);
     }
 
     private static bool Near(long x, long y) => Math.Abs(x - y) <= 0.01 * Math.Max(x, y);
