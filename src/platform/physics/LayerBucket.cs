@@ -119,9 +119,10 @@ internal sealed class LayerBucket
         return w * 0.5f;
     }
 
-    public static int Cell(float v)
+    /// <summary>The cell of a coordinate in cells of 1 / <paramref name="perUnit"/> units (this layer grid's by default).</summary>
+    public static int Cell(float v, float perUnit = InvCell)
     {
-        var f = MathF.Floor(v * InvCell);
+        var f = MathF.Floor(v * perUnit);
         // Kept within ±1e9 cells (NaN at the low end), where the plain truncating conversion is
         // exact and ranges cannot overflow; the checked conversion costs more than the rest.
         if (!(f >= -1e9f)) f = -1e9f;
@@ -365,8 +366,8 @@ internal readonly struct CellRange
         this.y1 = y1;
     }
 
-    public static CellRange Of(Vector2 min, Vector2 max) =>
-        new(LayerBucket.Cell(min.X), LayerBucket.Cell(min.Y), LayerBucket.Cell(max.X), LayerBucket.Cell(max.Y));
+    public static CellRange Of(Vector2 min, Vector2 max, float perUnit = 1f / LayerBucket.CellSize) =>
+        new(LayerBucket.Cell(min.X, perUnit), LayerBucket.Cell(min.Y, perUnit), LayerBucket.Cell(max.X, perUnit), LayerBucket.Cell(max.Y, perUnit));
 
     public long Count => (long)(x1 - x0 + 1) * (y1 - y0 + 1);
 

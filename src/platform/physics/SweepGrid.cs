@@ -24,15 +24,8 @@ internal sealed class SweepGrid
     // sends fewer crowd shapes on to the exact tests.
     private const float CellSize = 16f;
     private const float InvCell = 1f / CellSize;
-    private static CellRange CellsOf(Vector2 min, Vector2 max) =>
-        new(Cell(min.X), Cell(min.Y), Cell(max.X), Cell(max.Y));
-    private static int Cell(float v)
-    {
-        var f = MathF.Floor(v * InvCell);
-        if (!(f >= -1e9f)) f = -1e9f;
-        else if (f > 1e9f) f = 1e9f;
-        return (int)f;
-    }
+    private static CellRange CellsOf(Vector2 min, Vector2 max) => CellRange.Of(min, max, InvCell);
+    private static int Cell(float v) => LayerBucket.Cell(v, InvCell);
 
     private readonly LayerBucket[] filed = new LayerBucket[32];
     private int filedLayers;
