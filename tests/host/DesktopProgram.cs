@@ -37,10 +37,13 @@ public static class DesktopProgram
     /// <summary>Runs the program without a window (no display is offered to it).</summary>
     public static Result RunHeadless(params string[] args) => Run(args, window: false);
 
+    /// <summary>The same, with these environment variables set for it.</summary>
+    public static Result RunHeadless(IReadOnlyDictionary<string, string> environment, params string[] args) => Run(args, window: false, environment);
+
     /// <summary>Runs the program with a display (this one, or a virtual one from xvfb-run).</summary>
     public static Result RunInWindow(params string[] args) => Run(args, window: true);
 
-    private static Result Run(string[] args, bool window)
+    private static Result Run(string[] args, bool window, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = window && !OwnDisplay
             ? new ProcessStartInfo("xvfb-run", new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet", Dll }.Concat(args))
@@ -53,6 +56,7 @@ public static class DesktopProgram
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         using var p = Process.Start(start)!;
         var output = new StringBuilder();
         var error = new StringBuilder();
