@@ -421,13 +421,13 @@ public sealed class SceneRenderer : IDisposable
         var at = projection.Apply(new Vector2(m.M41, m.M42));
         var rotation = -MathF.Atan2(m.M12, m.M11) * 180 / MathF.PI;
         var upright = MathF.Abs(rotation) < 0.01f;
-        var lines = t.text.Split('\n');
         var lineHeight = size * 1.25f;
-        var blockHeight = size + (lines.Length - 1) * lineHeight;
+        var blockHeight = size + (TextLines.Count(t.text) - 1) * lineHeight;
         var tint = ToRl(t.color);
-        for (var i = 0; i < lines.Length; i++)
+        var i = -1;
+        foreach (var line in new TextLines(t.text))
         {
-            var line = lines[i].TrimEnd('\r');
+            i++;
             if (line.Length == 0) continue;
             var width = Font.Measure(line, size).X;
             var origin = new Vector2(t.alignment switch
@@ -440,9 +440,9 @@ public sealed class SceneRenderer : IDisposable
             {
                 // Whole pixels keep the glyphs' pixels whole.
                 var topLeft = new Vector2(MathF.Round(at.X - origin.X), MathF.Round(at.Y - origin.Y));
-                Raylib.DrawTextEx(Font.Font, line, topLeft, size, Font.Spacing(size), tint);
+                Font.Draw(line, topLeft, size, tint);
             }
-            else Raylib.DrawTextPro(Font.Font, line, at, origin, rotation, size, Font.Spacing(size), tint);
+            else Font.Draw(line, at, origin, rotation, size, tint);
         }
     }
 

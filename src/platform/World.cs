@@ -30,6 +30,8 @@ public sealed class World
     private readonly List<Entity> destroyQueue = new();
     private readonly List<Entity> destroyScratch = new();
     private readonly List<Camera> cameras = new();
+    // Entities whose active flag in the hierarchy just changed, their hooks still to run (see Entity.SetActive).
+    internal readonly List<Entity> activeChanges = new();
     private int updateHoles, fixedHoles;
     private long createdComponents;
     private bool inFrame;
@@ -92,6 +94,9 @@ public sealed class World
 
     internal void AddCamera(Camera c) => cameras.Add(c);
     internal void RemoveCamera(Camera c) => cameras.Remove(c);
+
+    /// <summary>Components made so far, by scenes, copies and additions alike.</summary>
+    internal long ComponentsCreated => createdComponents;
 
     /// <summary>Number of live entities (templates not counted).</summary>
     public int EntityCount { get; private set; }

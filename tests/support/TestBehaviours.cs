@@ -10,10 +10,15 @@ public sealed class HookRecorder : Behaviour
     public static readonly List<string> log = new();
     public string label = "";
     public bool destroySelfInUpdate;
+    public Entity? wakeOnEnable;
 
     private void Note(string hook) => log.Add($"{label}:{hook}");
     protected override void Awake() => Note("Awake");
-    protected override void OnEnable() => Note("OnEnable");
+    protected override void OnEnable()
+    {
+        Note("OnEnable");
+        wakeOnEnable?.SetActive(true);
+    }
     protected override void Start() => Note("Start");
     protected override void Update()
     {
