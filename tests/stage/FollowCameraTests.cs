@@ -1,5 +1,7 @@
 using System.Numerics;
 using Catchfire.Platform;
+using Catchfire.Platform.Headless;
+using Catchfire.Players;
 using Catchfire.Stage;
 using Catchfire.Tests.Support;
 
@@ -190,5 +192,21 @@ public class FollowCameraTests
         Assert.True(edge.collider.ActiveSelf);
         edge.Disable();
         Assert.False(edge.collider.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(930f, 150f, 640f)]    // the view stops at the room's right end (960 − 320) and its top
+    [InlineData(-290f, -150f, 0f)]    // and at its left end (−320 + 320) and its floor
+    public void The_practice_rooms_view_stays_inside_the_room(float x, float y, float stop)
+    {
+        var session = HeadlessRunner.CreateSession(new RunOptions { Scene = "scenes/test_room.yaml", Seed = 1 });
+        var camera = FollowCamera.instance!;
+        for (var i = 0; i < 180; i++)
+        {
+            Player.instance!.Entity.Position = new Vector3(x, y, 0);
+            session.RunFrame(1 / 60f);
+        }
+        Assert.Equal(stop, camera.Entity.Position.X, 2);
+        Assert.Equal(0f, camera.Entity.Position.Y, 2);
     }
 }
