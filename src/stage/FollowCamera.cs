@@ -20,7 +20,7 @@ public sealed class FollowCamera : Behaviour
     /// <summary>Supplies the view's size (its reference resolution); unset, the game's 640×360 is used.</summary>
     public Camera? pixelPerfectCamera;
 
-    /// <summary>The entity followed; with none (or a destroyed one) the camera holds its place.</summary>
+    /// <summary>The entity followed; with none (or a destroyed one) the camera eases back to where it last aimed and stays.</summary>
     public Entity? followObject;
 
     /// <summary>Offset added to the followed point.</summary>
@@ -43,7 +43,15 @@ public sealed class FollowCamera : Behaviour
     /// <summary>Vertical shake offset in world units; its sign flips every shaking frame.</summary>
     public int shakeDir = 4;
 
-    protected override void Awake() => instance = this;
+    // The target of the last step that had something to follow: with nothing to follow the camera
+    // keeps easing to it, so a shake settles back there as it does while following.
+    private Vector2 heldTarget;
+
+    protected override void Awake()
+    {
+        instance = this;
+        heldTarget = new Vector2(Position.X, Position.Y);
+    }
 
     protected override void OnDestroy()
     {
@@ -65,21 +73,28 @@ public sealed class FollowCamera : Behaviour
     /// <summary>Eases the camera toward the mode's target by followSpeed × frame time of the way (z kept).</summary>
     public void UpdatePosition()
     {
-        if (followObject is null || followObject.Destroyed) return;
-        var c = Position;
-        var f = followObject.Position;
-        var target = cameraMode switch
+        if (followObject is not null && !followObject.Destroyed)
         {
-            CameraMode.vertical => new Vector2(targetOnNotFree.X + relativePosition.X, f.Y + relativePosition.Y),
-            CameraMode.free => ApplyWalls(new Vector2(f.X, f.Y) + relativePosition, f),
-            _ => new Vector2(f.X + relativePosition.X, targetOnNotFree.Y + relativePosition.Y),
-        };
+            var f = followObject.Position;
+            heldTarget = cameraMode switch
+            {
+                CameraMode.vertical => new Vector2(targetOnNotFree.X + relativePosition.X, f.Y + relativePosition.Y),
+                CameraMode.free => ApplyWalls(new Vector2(f.X, f.Y) + relativePosition, f),
+                _ => new Vector2(f.X + relativePosition.X, targetOnNotFree.Y + relativePosition.Y),
+            };
+        }
+        var c = Position;
+        var target = heldTarget;
         var k = followSpeed * World.Time.DeltaTime;
         Position = new Vector3(c.X + (target.X - c.X) * k, c.Y + (target.Y - c.Y) * k, c.Z);
     }
 
     /// <summary>Moves the camera by a displacement at once, without easing (z kept).</summary>
-    public void MoveImmediately(Vector2 displacement) => Position += new Vector3(displacement, 0);
+    public void MoveImmediately(Vector2 displacement)
+    {
+        Position += new Vector3(displacement, 0);
+        heldTarget += displacement;
+    }
 
     /// <summary>
     /// Stops the view's edges at the active walls, in registry order, each wall seeing the target as

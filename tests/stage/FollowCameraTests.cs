@@ -151,18 +151,18 @@ public class FollowCameraTests
     }
 
     [Fact]
-    public void Without_anything_to_follow_the_camera_holds_its_place_but_still_shakes()
+    public void Without_anything_to_follow_the_camera_holds_its_place_and_a_shake_settles_back_there()
     {
         var world = TestContent.World("""
             scene:
               - { name: View, position: [7, 8], components: [ FollowCamera ] }
             """);
         var camera = FollowCamera.instance!;
-        camera.shake = 0.01f;
+        camera.shake = 0.01f; // one frame: +4, which only easing can take back
         world.Step(1 / 60f);
-        Assert.Equal(new Vector3(7, 12, 0), camera.Entity.Position);
-        world.Step(1 / 60f);
-        Assert.Equal(new Vector3(7, 12, 0), camera.Entity.Position);
+        Assert.Equal(12f, camera.Entity.Position.Y, 3);
+        for (var i = 0; i < 120; i++) world.Step(1 / 60f);
+        Assert.Equal(new Vector2(7, 8), new Vector2(MathF.Round(camera.Entity.Position.X, 3), MathF.Round(camera.Entity.Position.Y, 3)));
     }
 
     [Theory]
