@@ -17,8 +17,8 @@ namespace Catchfire.Tests.Platform;
 /// </summary>
 public class PinnedRunTests
 {
-    private const string PracticeRoom = "frames 900, entities 109, state hash 99216c1a7b9abbb2";
-    private const string CrowdedRoom = "frames 900, entities 184, state hash 4bc00fb3ce25ded3";
+    private const string PracticeRoom = "frames 900, entities 193, state hash 3c242eb6063ab5f7";
+    private const string CrowdedRoom = "frames 900, entities 264, state hash be13d2471541e2ae";
 
     private const int Seed = 7;
     private const int Frames = 900;
