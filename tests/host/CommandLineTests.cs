@@ -97,6 +97,7 @@ public class CommandLineTests
     [InlineData("--bogus")]
     [InlineData("--frames", "ten")]
     [InlineData("--lang", "fr")]
+    [InlineData("--headless", "--dump-filter", "Player")]
     public void A_bad_command_line_is_an_error_and_runs_nothing(params string[] args)
     {
         var run = DesktopProgram.RunHeadless(args);
