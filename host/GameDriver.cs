@@ -18,19 +18,17 @@ public sealed class GameDriver : IDisposable
     private readonly List<InputEvent> applied = new();
     private readonly InputScript? script;
     private readonly InputRecorder? recorder;
-    private readonly StreamWriter? dump;
-    private readonly int dumpEvery;
+    private readonly StateDumpFile? dump;
     private int next;
 
     public GameDriver(GameSession session, InputScript? script = null, InputRecorder? recorder = null,
-        string? dumpStatePath = null, int dumpEvery = 0, float? fixedFrameTime = null)
+        string? dumpStatePath = null, int dumpEvery = 0, float? fixedFrameTime = null, string? dumpFilter = null)
     {
         Session = session;
         this.script = script;
         this.recorder = recorder;
-        this.dumpEvery = dumpEvery;
         FixedFrameTime = fixedFrameTime ?? (script is not null ? 1f / 60 : null);
-        if (dumpStatePath is not null) dump = new StreamWriter(dumpStatePath, append: false);
+        if (dumpStatePath is not null) dump = new StateDumpFile(dumpStatePath, dumpEvery, dumpFilter);
     }
 
     public GameSession Session { get; }
@@ -57,10 +55,9 @@ public sealed class GameDriver : IDisposable
 
         var frameTime = WorldTime.Clamp(Session.Input.FrameTime ?? FixedFrameTime ?? realFrameTime);
         recorder?.Frame(frame, applied, frameTime);
+        dump?.BeforeFrame(World);
         Session.RunFrame(frameTime);
-
-        if (dump is not null && dumpEvery > 0 && Session.Frame % dumpEvery == 0)
-            dump.WriteLine(StateDump.Write(World, indented: false));
+        dump?.AfterFrame(World);
     }
 
     /// <summary>Moves this frame's sounds into the list.</summary>
@@ -72,7 +69,7 @@ public sealed class GameDriver : IDisposable
     /// <summary>Writes the final state dump (when one is kept without an interval) and closes the files.</summary>
     public void Dispose()
     {
-        if (dump is not null && dumpEvery <= 0) dump.Write(StateDump.Write(World, indented: true));
+        dump?.Finish(World);
         dump?.Dispose();
         recorder?.Dispose();
     }

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Catchfire.Platform.Prefs;
 
 namespace Catchfire.Host;
 
@@ -29,10 +30,17 @@ public static class HostCommandLine
         var record = new Option<string?>("--record") { Description = "Write the input of a session played in the window as an input script.", HelpName = "FILE" };
         var dumpState = new Option<string?>("--dump-state") { Description = "Write the runner's state dump (JSON) at the end of the run.", HelpName = "FILE" };
         var dumpEvery = new Option<int?>("--dump-every") { Description = "With --dump-state: write one JSON line every N frames instead.", HelpName = "N" };
+        var dumpFilter = new Option<string?>("--dump-filter") { Description = "With --dump-state: keep only this entity and its children in the dump's scene (a name, or a path from a root such as Lobby/Player).", HelpName = "NAME" };
+        var set = new Option<string[]>("--set") { Description = $"Store a value in the preference store before the game starts, such as money=float:120 or udemae=int:2 ({PreferencePreset.Form}); repeatable.", HelpName = "KEY=KIND:VALUE" };
+        set.Validators.Add(r =>
+        {
+            foreach (var token in r.Tokens)
+                if (!PreferencePreset.TryParse(token.Value, out _, out var problem)) r.AddError($"--set {problem}");
+        });
         var exitAfterFirstFrame = new Option<bool>("--exit-after-first-frame") { Description = "Quit right after the first drawn frame (startup benchmark).", Hidden = true };
 
         var root = new RootCommand("Catchfire: a side-scrolling pixel-art action game. With no options it opens the game's window.");
-        foreach (var o in new Option[] { headless, frames, screenshot, seed, dataDir, lang, windowed, fullscreen, platform, scene, input, record, dumpState, dumpEvery, exitAfterFirstFrame })
+        foreach (var o in new Option[] { headless, frames, screenshot, seed, dataDir, lang, windowed, fullscreen, platform, scene, input, record, dumpState, dumpEvery, dumpFilter, set, exitAfterFirstFrame })
             root.Options.Add(o);
 
         root.Validators.Add(r =>
@@ -40,6 +48,7 @@ public static class HostCommandLine
             bool Has(Option o) => r.GetResult(o) is { Implicit: false };
             if (Has(windowed) && Has(fullscreen)) r.AddError("--windowed and --fullscreen cannot be used together.");
             if (Has(dumpEvery) && !Has(dumpState)) r.AddError("--dump-every needs --dump-state.");
+            if (Has(dumpFilter) && !Has(dumpState)) r.AddError("--dump-filter needs --dump-state.");
             if (Has(headless) && Has(screenshot)) r.AddError("--screenshot draws in the window; it cannot be used with --headless.");
             if (Has(headless) && Has(record)) r.AddError("--record records a session played in the window; with --headless there is no live input to record (use --input to replay one).");
             if (r.GetValue(frames) is < 1) r.AddError("--frames must be at least 1.");
@@ -62,6 +71,8 @@ public static class HostCommandLine
             RecordPath = r.GetValue(record),
             DumpStatePath = r.GetValue(dumpState),
             DumpEvery = r.GetValue(dumpEvery) ?? 0,
+            DumpFilter = r.GetValue(dumpFilter),
+            Presets = (r.GetValue(set) ?? Array.Empty<string>()).Select(PreferencePreset.Parse).ToList(),
             ExitAfterFirstFrame = r.GetValue(exitAfterFirstFrame),
         });
 

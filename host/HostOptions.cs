@@ -1,3 +1,5 @@
+using Catchfire.Platform.Prefs;
+
 namespace Catchfire.Host;
 
 /// <summary>What the command line asked for.</summary>
@@ -26,6 +28,12 @@ public sealed record HostOptions
     public string? RecordPath { get; init; }
     public string? DumpStatePath { get; init; }
     public int DumpEvery { get; init; }
+
+    /// <summary>The entity (name or path from a root) whose subtree alone the dump's scene keeps; null for all.</summary>
+    public string? DumpFilter { get; init; }
+
+    /// <summary>Values written into the preference store before the game starts (--set), in the order given.</summary>
+    public IReadOnlyList<PreferencePreset> Presets { get; init; } = Array.Empty<PreferencePreset>();
 
     /// <summary>Quit right after the first drawn frame (the startup benchmark).</summary>
     public bool ExitAfterFirstFrame { get; init; }

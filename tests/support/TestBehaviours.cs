@@ -106,3 +106,17 @@ public sealed class PrefReader : Behaviour
 
     protected override void Awake() => value = World.Prefs.GetInt(key, -1);
 }
+
+/// <summary>Writes a debug line some times each frame and sets a trigger of its entity's animator, as the game's shots do.</summary>
+public sealed class Chatter : Behaviour
+{
+    public string line = "ping";
+    public int times = 1;
+    public string trigger = "";
+
+    protected override void Update()
+    {
+        for (var i = 0; i < times; i++) World.Log.Log(line);
+        if (trigger.Length > 0) GetComponent<Catchfire.Platform.Animation.Animator>()?.SetTrigger(trigger);
+    }
+}

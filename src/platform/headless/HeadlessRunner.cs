@@ -29,6 +29,9 @@ public sealed class RunOptions
     /// <summary>With a dump path: write a line every N frames (JSON lines) instead of one object at the end.</summary>
     public int DumpEvery;
 
+    /// <summary>With a dump path: keep only this entity's subtree in the dump's "scene" (a name, or a path from a root).</summary>
+    public string? DumpFilter;
+
     /// <summary>Component types content may use; the game library's when null.</summary>
     public TypeCatalog? Catalog;
 
@@ -37,6 +40,9 @@ public sealed class RunOptions
 
     /// <summary>The preference store of the run's world; a fresh in-memory one when null, so seeded runs agree.</summary>
     public IPreferenceStore? Prefs;
+
+    /// <summary>Values written into the preference store, in order, before the world is made (saved progress to start from).</summary>
+    public List<PreferencePreset> Presets = new();
 }
 
 /// <summary>The outcome of a run: frames played, live entities and a hash of the world's state.</summary>
@@ -52,15 +58,15 @@ public static class HeadlessRunner
     {
         var session = CreateSession(o);
         var player = o.Input is null ? null : new InputScriptPlayer(o.Input);
-        using var dump = o.DumpStatePath is null ? null : new StreamWriter(o.DumpStatePath);
+        using var dump = o.DumpStatePath is null ? null : new StateDumpFile(o.DumpStatePath, o.DumpEvery, o.DumpFilter);
         for (long f = 0; f < o.Frames; f++)
         {
             player?.ApplyFrame(session.Frame, session.Input);
+            dump?.BeforeFrame(session.World);
             session.RunFrame(o.FrameTime);
-            if (dump is not null && o.DumpEvery > 0 && session.Frame % o.DumpEvery == 0)
-                dump.WriteLine(StateDump.Write(session.World, indented: false));
+            dump?.AfterFrame(session.World);
         }
-        if (dump is not null && o.DumpEvery <= 0) dump.Write(StateDump.Write(session.World, indented: true));
+        dump?.Finish(session.World);
         return Summarize(session.World);
     }
 
@@ -69,7 +75,10 @@ public static class HeadlessRunner
     public static GameSession CreateSession(RunOptions o)
     {
         var (content, sceneKey) = LoadContent(o);
-        return new GameSession(content, content.Scene(sceneKey), o.Seed, o.ScreenWidth, o.ScreenHeight, o.Options, o.Prefs);
+        var scene = content.Scene(sceneKey);
+        var prefs = o.Prefs ?? new MemoryPreferenceStore();
+        foreach (var p in o.Presets) p.ApplyTo(prefs);
+        return new GameSession(content, scene, o.Seed, o.ScreenWidth, o.ScreenHeight, o.Options, prefs);
     }
 
     /// <summary>
