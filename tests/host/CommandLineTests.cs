@@ -48,4 +48,24 @@ public class CommandLineTests
         Assert.DoesNotContain("state hash", run.output);
         Assert.NotEqual("", run.error.Trim());
     }
+
+    [Fact]
+    public void A_broken_input_script_is_an_error_naming_file_and_line_and_runs_nothing()
+    {
+        var script = Path.Combine(Path.GetTempPath(), $"catchfire-bad-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(script, "0 key down Right\n5\n");
+        try
+        {
+            var run = DesktopProgram.RunHeadless("--headless", "--input", script);
+
+            Assert.Equal(1, run.exitCode);
+            Assert.Equal("", run.output);
+            Assert.Contains($"{script}:2: expected an event after the frame number", run.error);
+            Assert.DoesNotContain("exception", run.error, StringComparison.OrdinalIgnoreCase);
+        }
+        finally
+        {
+            File.Delete(script);
+        }
+    }
 }

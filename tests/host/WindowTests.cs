@@ -60,6 +60,19 @@ public partial class WindowTests : IDisposable
         Assert.Equal(inWindow, Summary(scripted.output));
     }
 
+    [WindowFact]
+    public void A_broken_input_script_in_the_window_is_an_error_naming_file_and_line()
+    {
+        var script = Path.Combine(dir, "bad.txt");
+        File.WriteAllText(script, "0 key down Right\n5\n");
+
+        var run = DesktopProgram.RunInWindow("--input", script, "--frames", "10", "--data-dir", dir);
+
+        Assert.Equal(1, run.exitCode);
+        Assert.Contains($"{script}:2: expected an event after the frame number", run.error);
+        Assert.DoesNotContain("exception", run.error, StringComparison.OrdinalIgnoreCase);
+    }
+
     private static string Summary(string output) =>
         SummaryLine().Match(output) is { Success: true } m ? m.Value : throw new Xunit.Sdk.XunitException($"no summary in:\n{output}");
 
