@@ -39,14 +39,20 @@ public class CommandLineTests
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "ten")]
+    [InlineData("--headless", "--frames", "1e3")]
+    [InlineData("--headless", "--dump-state", "d.json", "--dump-every", "2147483648")]
+    [InlineData("--frames", "--headless")]
     [InlineData("--lang", "fr")]
     public void A_bad_command_line_is_an_error_and_runs_nothing(params string[] args)
     {
         var run = DesktopProgram.RunHeadless(args);
 
-        Assert.NotEqual(0, run.exitCode);
-        Assert.DoesNotContain("state hash", run.output);
-        Assert.NotEqual("", run.error.Trim());
+        Assert.Equal(1, run.exitCode);
+        Assert.Equal("", run.output);
+        var lines = run.error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("error: ", lines[0]);
+        Assert.Equal("Run with --help to see the options.", lines[1].TrimEnd());
     }
 
     [Fact]

@@ -1,0 +1,53 @@
+using Catchfire.Host;
+
+namespace Catchfire.Tests.Host;
+
+/// <summary>The program's command line, read without starting the program.</summary>
+public class HostCommandLineTests
+{
+    private const string Whole = "a whole number from 1 to 2147483647";
+
+    [Theory]
+    [InlineData("--frames abc", $"--frames takes {Whole}, not 'abc'.")]
+    [InlineData("--frames 1e3", $"--frames takes {Whole}, not '1e3'.")]
+    [InlineData("--frames 2147483648", $"--frames takes {Whole}, not '2147483648'.")]
+    [InlineData("--frames 99999999999999999999", $"--frames takes {Whole}, not '99999999999999999999'.")]
+    [InlineData("--frames 0", $"--frames takes {Whole}, not '0'.")]
+    [InlineData("--frames=-3", $"--frames takes {Whole}, not '-3'.")]
+    [InlineData("--frames --headless", $"--frames needs a value ({Whole}) before --headless.")]
+    [InlineData("--headless --frames", $"--frames needs a value ({Whole}).")]
+    [InlineData("--frames 5 --frames 6", "--frames is given more than once.")]
+    [InlineData("--dump-state d.json --dump-every abc", $"--dump-every takes {Whole}, not 'abc'.")]
+    [InlineData("--dump-every --dump-state d.json", $"--dump-every needs a value ({Whole}) before --dump-state.")]
+    [InlineData("--seed 99999999999", "--seed takes a whole number from -2147483648 to 2147483647, not '99999999999'.")]
+    [InlineData("--input --frames 5", "--input needs a value (FILE) before --frames.")]
+    [InlineData("--lang fr", "--lang takes ja or en, not 'fr'.")]
+    [InlineData("--platform", "--platform needs a value (pc or tablet).")]
+    [InlineData("--screenshot shot", "--screenshot takes a path ending in .png, not 'shot'.")]
+    [InlineData("--fram 5", "unknown option --fram; did you mean --frames?")]
+    [InlineData("--bogus", "unknown option --bogus.")]
+    [InlineData("--headless extra", "unexpected argument 'extra'.")]
+    [InlineData("--windowed --fullscreen", "--windowed and --fullscreen cannot be used together.")]
+    public void A_wrong_command_line_is_one_error_line_and_a_pointer_to_help_on_standard_error(string args, string message)
+    {
+        var (output, error) = (new StringWriter(), new StringWriter());
+
+        var options = HostCommandLine.Parse(args.Split(' '), output, error, out var exitCode);
+
+        Assert.Null(options);
+        Assert.Equal(1, exitCode);
+        Assert.Equal("", output.ToString());
+        Assert.Equal($"error: {message}\nRun with --help to see the options.\n", error.ToString().ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
+    public void Values_at_the_ends_of_their_ranges_are_taken()
+    {
+        var options = HostCommandLine.Parse(
+            ["--frames", "2147483647", "--seed", "-2147483648", "--dump-state", "d.json", "--dump-every", "1", "--screenshot", "SHOT.PNG"],
+            TextWriter.Null, TextWriter.Null, out var exitCode);
+
+        Assert.Equal(0, exitCode);
+        Assert.Equal((int.MaxValue, int.MinValue, 1, "SHOT.PNG"), (options!.Frames, options.Seed, options.DumpEvery, options.ScreenshotPath));
+    }
+}
