@@ -36,7 +36,7 @@ public static class HostCommandLine
         values.Whole(dumpEvery, 1, int.MaxValue);
         var exitAfterFirstFrame = new Option<bool>("--exit-after-first-frame") { Description = "Quit right after the first drawn frame (startup benchmark).", Hidden = true };
 
-        var root = new RootCommand("Catchfire: a side-scrolling pixel-art action game. With no options it opens the game's window.") { TreatUnmatchedTokensAsErrors = false };
+        var root = new RootCommand("Catchfire: a side-scrolling pixel-art action game. With no options it opens the game's window.");
         foreach (var o in new Option[] { headless, frames, screenshot, seed, dataDir, lang, windowed, fullscreen, platform, scene, input, record, dumpState, dumpEvery, exitAfterFirstFrame })
             root.Options.Add(o);
 
@@ -68,7 +68,11 @@ public static class HostCommandLine
             ExitAfterFirstFrame = r.GetValue(exitAfterFirstFrame),
         });
 
+        // Unknown words are reported by the checks below, with a suggestion; the parser's own
+        // setting goes back for the help's usage line, which would otherwise offer extra arguments.
+        root.TreatUnmatchedTokensAsErrors = false;
         var parsed = root.Parse(args);
+        root.TreatUnmatchedTokensAsErrors = true;
         var errors = values.Errors(parsed);
         if (errors.Count > 0)
         {

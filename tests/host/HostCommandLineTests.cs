@@ -41,6 +41,19 @@ public class HostCommandLineTests
     }
 
     [Fact]
+    public void Help_goes_to_standard_output_and_offers_no_arguments_but_options()
+    {
+        var (output, error) = (new StringWriter(), new StringWriter());
+
+        Assert.Null(HostCommandLine.Parse(["--help"], output, error, out var exitCode));
+
+        Assert.Equal(0, exitCode);
+        Assert.Equal("", error.ToString());
+        Assert.Contains("--frames <N>", output.ToString());
+        Assert.DoesNotContain("additional arguments", output.ToString());
+    }
+
+    [Fact]
     public void Values_at_the_ends_of_their_ranges_are_taken()
     {
         var options = HostCommandLine.Parse(
