@@ -106,9 +106,11 @@ public sealed class DesktopGame
             GameSession session;
             FontRaster raster;
             InputScript? script;
+            IReadOnlyList<string> warnings;
             try
             {
                 script = GameLoading.Take(loading.Script);
+                (options, warnings) = GameLoading.Take(loading.Options);
                 session = GameLoading.Take(loading.Session);
                 raster = GameLoading.Take(loading.Font);
             }
@@ -119,10 +121,12 @@ public sealed class DesktopGame
                 Raylib.CloseWindow();
                 throw;
             }
+            foreach (var w in warnings) log.Warning(w);
             var settings = new HostSettings(prefs);
             if (options.Language is not null) settings.SetLanguage(Enum.Parse<HostLanguage>(options.Language));
             session.World.Log.Sink = line => log.Info("game: " + line);
-            var recorder = options.RecordPath is null ? null : InputRecorder.Create(options.RecordPath, $"seed {options.Seed}, scene {session.Scene.Path}{(options.Platform is null ? "" : $", platform {options.Platform}")}");
+            var recorder = options.RecordPath is null ? null
+                : InputRecorder.Create(options.RecordPath, new RecordingHeader(DateTime.Now, options.Seed ?? HostOptions.DefaultSeed, session.Scene.Path, options.Platform ?? HostOptions.DefaultPlatform));
             var driver = new GameDriver(session, script, recorder, options.DumpStatePath, options.DumpEvery, IsAutomated(options) ? 1f / 60 : null);
             var game = new DesktopGame(options, output, log, settings, driver, renderer, GameFont.Upload(raster, log));
             return game.Play();
@@ -142,7 +146,8 @@ public sealed class DesktopGame
             var session = driver.Session;
             if (options.RecordPath is not null || options.InputPath is not null || options.Frames is not null || options.ScreenshotPath is not null)
                 output.WriteLine(driver.Summary);
-            if (options.RecordPath is not null) output.WriteLine($"recorded to {options.RecordPath}; replay: --headless --input {options.RecordPath} --seed {options.Seed}{(options.ScenePath is null ? "" : $" --scene {options.ScenePath}")}{(options.Platform is null ? "" : $" --platform {options.Platform}")} --frames {session.Frame}");
+            // The recording's header carries its seed and platform.
+            if (options.RecordPath is not null) output.WriteLine($"recorded to {options.RecordPath}; replay: --headless --input {options.RecordPath}{(options.ScenePath is null ? "" : $" --scene {options.ScenePath}")} --frames {session.Frame}");
             return code;
         }
         finally

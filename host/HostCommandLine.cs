@@ -17,7 +17,7 @@ public static class HostCommandLine
         var headless = new Option<bool>("--headless") { Description = "Run without a window through the headless runner and print its summary." };
         var frames = new Option<int?>("--frames") { Description = "Frames to run (headless: 600 when not given; with --screenshot: the frame to save, 1 when not given; in the window: quit after this many).", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Render the frames in the window, save the last one as a PNG and exit.", HelpName = "PATH" };
-        var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1, HelpName = "S" };
+        var seed = new Option<int?>("--seed") { Description = $"Seed of the game's random numbers (default: a replayed recording's seed, else {HostOptions.DefaultSeed}).", HelpName = "S" };
         values.Whole(frames, 1, int.MaxValue);
         values.Whole(seed, int.MinValue, int.MaxValue);
         values.PathEndingIn(screenshot, ".png");
@@ -26,7 +26,7 @@ public static class HostCommandLine
         values.OneOf(lang, "ja", "en");
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window, whatever the saved setting." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (borderless), whatever the saved setting." };
-        var platform = new Option<string?>("--platform") { Description = "Controls to play with: pc (arrow keys and space) or tablet (touch pads, the default; the mouse drags on the left half).", HelpName = "pc|tablet" };
+        var platform = new Option<string?>("--platform") { Description = "Controls to play with: pc (arrow keys and space) or tablet (touch pads; the mouse drags on the left half). Default: a replayed recording's platform, else tablet.", HelpName = "pc|tablet" };
         values.OneOf(platform, "pc", "tablet");
         var scene = new Option<string?>("--scene") { Description = "Start from another scene file.", HelpName = "FILE" };
         var input = new Option<string?>("--input") { Description = "Play an input script (docs/input-scripts.md), headless or in the window.", HelpName = "FILE" };

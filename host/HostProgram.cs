@@ -39,7 +39,7 @@ public static class HostProgram
             if (options is null || options.Headless)
             {
                 if (window) DesktopGame.CloseWindow();
-                return options is null ? exitCode : RunHeadless(options, output);
+                return options is null ? exitCode : RunHeadless(options, output, error);
             }
             if (!window && (noDisplay is not null || !DisplayCheck.HasDisplay(out noDisplay)))
             {
@@ -83,13 +83,17 @@ public static class HostProgram
             return 1;
         }
         output.WriteLine($"no display ({reason}): running the headless demo instead");
-        return RunHeadless(options, output);
+        return RunHeadless(options, output, error);
     }
 
-    /// <summary>Runs the scene without a window and prints the runner's summary.</summary>
-    internal static int RunHeadless(HostOptions options, TextWriter output)
+    /// <summary>Runs the scene without a window and prints the runner's summary (and, before it, warnings on <paramref name="error"/>).</summary>
+    internal static int RunHeadless(HostOptions options, TextWriter output, TextWriter error)
     {
-        var summary = HeadlessRunner.Run(RunOptionsFor(options, LoadScript(options), NewHeadlessStore(options)));
+        var script = LoadScript(options);
+        var warnings = new List<string>();
+        options = RecordingDefaults.Apply(options, script, warnings);
+        foreach (var w in warnings) error.WriteLine($"warning: {w}");
+        var summary = HeadlessRunner.Run(RunOptionsFor(options, script, NewHeadlessStore(options)));
         output.WriteLine(summary);
         return 0;
     }
@@ -109,7 +113,7 @@ public static class HostProgram
     internal static RunOptions RunOptionsFor(HostOptions options, InputScript? script, IPreferenceStore? prefs) => new()
     {
         Frames = options.Frames ?? HostOptions.DefaultHeadlessFrames,
-        Seed = options.Seed,
+        Seed = options.Seed ?? HostOptions.DefaultSeed,
         Scene = options.ScenePath,
         Input = script,
         DumpStatePath = options.DumpStatePath,

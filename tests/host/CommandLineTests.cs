@@ -74,4 +74,27 @@ public class CommandLineTests
             File.Delete(script);
         }
     }
+
+    [Fact]
+    public void A_replay_runs_with_the_recordings_seed_and_platform_and_warns_when_told_otherwise()
+    {
+        var script = Path.Combine(Path.GetTempPath(), $"catchfire-rec-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(script, "# recorded 2025-01-31 18:05:00: seed 3, scene scenes/main.yaml, platform pc\n0 key down Right\n40 key up Right\n");
+        try
+        {
+            var replayed = DesktopProgram.RunHeadless("--headless", "--input", script, "--frames", "60");
+            var asRecorded = DesktopProgram.RunHeadless("--headless", "--input", script, "--frames", "60", "--seed", "3", "--platform", "pc");
+            var otherSeed = DesktopProgram.RunHeadless("--headless", "--input", script, "--frames", "60", "--seed", "4");
+
+            Assert.Equal((0, ""), (replayed.exitCode, replayed.error));
+            Assert.Equal(asRecorded.output, replayed.output);
+            Assert.Equal(0, otherSeed.exitCode);
+            Assert.NotEqual(replayed.output, otherSeed.output);
+            Assert.Equal($"warning: {script} was recorded with --seed 3; with --seed 4 the run will differ from the recording.", otherSeed.error.TrimEnd());
+        }
+        finally
+        {
+            File.Delete(script);
+        }
+    }
 }

@@ -1,4 +1,5 @@
 using Catchfire.Host;
+using Catchfire.Platform.Input;
 
 namespace Catchfire.Tests.Host;
 
@@ -62,5 +63,36 @@ public class HostCommandLineTests
 
         Assert.Equal(0, exitCode);
         Assert.Equal((int.MaxValue, int.MinValue, 1, "SHOT.PNG"), (options!.Frames, options.Seed, options.DumpEvery, options.ScreenshotPath));
+    }
+
+    [Theory]
+    [InlineData(null, null, 3, "pc", "")]
+    [InlineData(3, "pc", 3, "pc", "")]
+    [InlineData(5, null, 5, "pc", "rec.txt was recorded with --seed 3; with --seed 5 the run will differ from the recording.")]
+    [InlineData(null, "tablet", 3, "tablet", "rec.txt was recorded with --platform pc; with --platform tablet the run will differ from the recording.")]
+    public void A_replay_takes_the_recordings_seed_and_platform_and_warns_of_a_flag_that_differs(int? seed, string? platform, int runSeed, string runPlatform, string warning)
+    {
+        var script = new InputScript { Recorded = new RecordingHeader(DateTime.Now, 3, "scenes/main.yaml", "pc") };
+        var warnings = new List<string>();
+
+        var run = RecordingDefaults.Apply(new HostOptions { InputPath = "rec.txt", Seed = seed, Platform = platform }, script, warnings);
+
+        Assert.Equal((runSeed, runPlatform), (run.Seed, run.Platform));
+        Assert.Equal(warning, string.Join("\n", warnings));
+    }
+
+    [Theory]
+    [InlineData(null, "")]
+    [InlineData("tablet", "")]
+    [InlineData("pc", "rec.txt was recorded with --platform tablet; with --platform pc the run will differ from the recording.")]
+    public void A_recording_without_a_platform_was_made_with_the_games_choice(string? platform, string warning)
+    {
+        var script = new InputScript { Recorded = new RecordingHeader(DateTime.Now, 3, "scenes/main.yaml", null) };
+        var warnings = new List<string>();
+
+        var run = RecordingDefaults.Apply(new HostOptions { InputPath = "rec.txt", Platform = platform }, script, warnings);
+
+        Assert.Equal(platform, run.Platform);
+        Assert.Equal(warning, string.Join("\n", warnings));
     }
 }

@@ -51,7 +51,8 @@ public partial class WindowTests : IDisposable
 
         var played = DesktopProgram.RunInWindow("--input", script, "--record", record, "--frames", "120", "--seed", "3", "--data-dir", dir);
         Assert.True(played.exitCode == 0, $"exit code {played.exitCode}:\n{played.output}\n{played.error}");
-        var replayed = DesktopProgram.RunHeadless("--headless", "--input", record, "--seed", "3", "--frames", "120");
+        // The recording carries its seed.
+        var replayed = DesktopProgram.RunHeadless("--headless", "--input", record, "--frames", "120");
         var scripted = DesktopProgram.RunHeadless("--headless", "--input", script, "--seed", "3", "--frames", "120");
 
         var inWindow = Summary(played.output);

@@ -14,6 +14,9 @@ public sealed class InputScript
 
     public IReadOnlyList<(long frame, InputEvent e)> Events => events;
 
+    /// <summary>What the session was recorded with, when the script is a recording; null for a hand-written script.</summary>
+    public RecordingHeader? Recorded { get; set; }
+
     public void Add(long frame, InputEvent e)
     {
         if (events.Count > 0 && frame < events[^1].frame)
@@ -40,10 +43,14 @@ public sealed class InputScript
             lineNo++;
             var hash = raw.IndexOf('#');
             var line = (hash < 0 ? raw : raw[..hash]).Trim();
-            if (line.Length == 0) continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             try
             {
+                if (line.Length == 0)
+                {
+                    if (hash >= 0 && script.Recorded is null) script.Recorded = RecordingHeader.Read(raw[hash..].Trim());
+                    continue;
+                }
                 if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
                     throw new FormatException($"expected a frame number, found '{parts[0]}'");
                 if (frame < last) throw new FormatException($"frame {frame} comes after frame {last}; lines must be in frame order");
@@ -108,8 +115,15 @@ public sealed class InputScript
     /// <summary>Writes the script in the text form <see cref="Parse"/> reads.</summary>
     public void Write(TextWriter w)
     {
-        w.WriteLine("# Catchfire input script: frame event arguments (see docs/input-scripts.md)");
+        WriteHead(w, Recorded);
         foreach (var (frame, e) in events) w.WriteLine($"{frame} {Format(e)}");
+    }
+
+    /// <summary>The lines a script starts with: what it is, and what it was recorded with (when it is a recording).</summary>
+    public static void WriteHead(TextWriter w, RecordingHeader? recorded)
+    {
+        w.WriteLine("# Catchfire input script: frame event arguments (see docs/input-scripts.md)");
+        if (recorded is not null) w.WriteLine(recorded);
     }
 
     public override string ToString()
