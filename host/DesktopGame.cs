@@ -145,9 +145,9 @@ public sealed class DesktopGame
             var code = Loop();
             var session = driver.Session;
             if (options.RecordPath is not null || options.InputPath is not null || options.Frames is not null || options.ScreenshotPath is not null)
-                output.WriteLine(driver.Summary);
+                WriteFailure.WriteLine(output, "the summary", driver.Summary.ToString());
             // The recording's header carries its seed and platform.
-            if (options.RecordPath is not null) output.WriteLine($"recorded to {options.RecordPath}; replay: --headless --input {options.RecordPath}{(options.ScenePath is null ? "" : $" --scene {options.ScenePath}")} --frames {session.Frame}");
+            if (options.RecordPath is not null) WriteFailure.WriteLine(output, "the replay command", $"recorded to {options.RecordPath}; replay: --headless --input {options.RecordPath}{(options.ScenePath is null ? "" : $" --scene {options.ScenePath}")} --frames {session.Frame}");
             return code;
         }
         finally
@@ -223,8 +223,7 @@ public sealed class DesktopGame
                 drawn = true;
                 if (options.ExitAfterFirstFrame)
                 {
-                    output.WriteLine("first frame drawn");
-                    output.Flush();
+                    WriteFailure.WriteLine(output, "the first frame's notice", "first frame drawn");
                     break;
                 }
                 // Opening the sound device and preparing the mask quads take a while; the first
@@ -366,15 +365,37 @@ public sealed class DesktopGame
         var image = Raylib.LoadImageFromScreen();
         try
         {
+            // Encoded here and written by .NET, which says why a write failed; raylib would not.
+            var png = EncodePng(image);
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir is not null) Directory.CreateDirectory(dir);
-            if (RaylibLog.Quietly(() => (bool)Raylib.ExportImage(image, path))) return true;
-            log.Error($"could not write the screenshot {path}");
+            File.WriteAllBytes(path, png);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"could not write the screenshot {path}: {WriteFailure.Why(path, e)}");
             return false;
         }
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    private static unsafe byte[] EncodePng(Image image)
+    {
+        var size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = (byte*)Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data is null) throw new IOException("raylib could not encode the picture as PNG");
+        try
+        {
+            return new ReadOnlySpan<byte>(data, size).ToArray();
+        }
+        finally
+        {
+            Raylib.MemFree(data);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 
 namespace Catchfire.Host;
@@ -82,7 +83,14 @@ public static class HostCommandLine
             exitCode = 1;
             return null;
         }
-        exitCode = parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        try
+        {
+            exitCode = parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"could not write {(parsed.Action is HelpAction ? "the help" : "the version")} to standard output: {WriteFailure.Reason(e)}", e);
+        }
         return exitCode == 0 ? result : null;
     }
 }

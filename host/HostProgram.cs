@@ -82,7 +82,7 @@ public static class HostProgram
             error.WriteLine($"error: no display ({reason}); a screenshot or a drawn frame needs one (try xvfb-run -a)");
             return 1;
         }
-        output.WriteLine($"no display ({reason}): running the headless demo instead");
+        WriteFailure.WriteLine(output, "the no-display notice", $"no display ({reason}): running the headless demo instead");
         return RunHeadless(options, output, error);
     }
 
@@ -94,7 +94,7 @@ public static class HostProgram
         options = RecordingDefaults.Apply(options, script, warnings);
         foreach (var w in warnings) error.WriteLine($"warning: {w}");
         var summary = HeadlessRunner.Run(RunOptionsFor(options, script, NewHeadlessStore(options)));
-        output.WriteLine(summary);
+        WriteFailure.WriteLine(output, "the summary", summary.ToString());
         return 0;
     }
 

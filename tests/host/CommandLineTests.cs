@@ -55,6 +55,26 @@ public class CommandLineTests
         Assert.Equal("Run with --help to see the options.", lines[1].TrimEnd());
     }
 
+    [Theory]
+    [InlineData("the summary", "--headless", "--frames", "5")]
+    [InlineData("the no-display notice", "--frames", "5")]
+    [InlineData("the help", "--help")]
+    public void With_standard_output_closed_the_error_says_what_could_not_be_written(string what, params string[] args)
+    {
+        var dir = Directory.CreateTempSubdirectory("catchfire-closed-").FullName;
+        try
+        {
+            var run = DesktopProgram.RunWithOutputClosed([.. args, "--data-dir", dir]);
+
+            Assert.Equal(1, run.exitCode);
+            Assert.StartsWith($"error: could not write {what} to standard output: ", run.error);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_broken_input_script_is_an_error_naming_file_and_line_and_runs_nothing()
     {

@@ -74,6 +74,33 @@ public partial class WindowTests : IDisposable
         Assert.DoesNotContain("exception", run.error, StringComparison.OrdinalIgnoreCase);
     }
 
+    public static TheoryData<string, string> UnwritableScreenshots()
+    {
+        var cases = new TheoryData<string, string>
+        {
+            { "{dir}/taken.png", "there is a folder of that name" },
+            { "{dir}/file/shot.png", "{dir}/file is a file, not a folder" },
+            { "{dir}/file/deeper/shot.png", "{dir}/file is a file, not a folder" },
+        };
+        // A folder no one may write in, not even root (who may write in a read-only one).
+        if (OperatingSystem.IsLinux()) cases.Add("/sys/catchfire-shot.png", "Permission denied");
+        return cases;
+    }
+
+    [WindowTheory]
+    [MemberData(nameof(UnwritableScreenshots))]
+    public void A_screenshot_that_cannot_be_written_says_why(string path, string why)
+    {
+        Directory.CreateDirectory(Path.Combine(dir, "taken.png"));
+        File.WriteAllText(Path.Combine(dir, "file"), "");
+        path = path.Replace("{dir}", dir);
+
+        var run = DesktopProgram.RunInWindow("--screenshot", path, "--frames", "1", "--data-dir", dir);
+
+        Assert.Equal(1, run.exitCode);
+        Assert.Contains($"error: could not write the screenshot {path}: {why.Replace("{dir}", dir)}\n", run.error);
+    }
+
     private static string Summary(string output) =>
         SummaryLine().Match(output) is { Success: true } m ? m.Value : throw new Xunit.Sdk.XunitException($"no summary in:\n{output}");
 
