@@ -87,7 +87,7 @@ internal sealed class OptionValues
         return errors;
     }
 
-    /// <summary>The error of an option given without its value (none, another option, or twice), else null.</summary>
+    /// <summary>The error of an option given without its value (none, another option, twice, or an empty one), else null.</summary>
     private string? MissingValue(OptionResult result, HashSet<string> optionNames)
     {
         var option = result.Option;
@@ -96,6 +96,7 @@ internal sealed class OptionValues
         if (result.Tokens.Count == 0) return $"{option.Name} needs a value ({what}).";
         if (Swallowed(result, optionNames) is { } next) return $"{option.Name} needs a value ({what}) before {next}.";
         if (result.Tokens.Count > 1) return $"{option.Name} is given more than once.";
+        if (string.IsNullOrWhiteSpace(result.Tokens[0].Value)) return $"{option.Name} needs a value ({what}), not an empty one.";
         return null;
     }
 

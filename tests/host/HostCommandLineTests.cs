@@ -9,31 +9,33 @@ public class HostCommandLineTests
     private const string Whole = "a whole number from 1 to 2147483647";
 
     [Theory]
-    [InlineData("--frames abc", $"--frames takes {Whole}, not 'abc'.")]
-    [InlineData("--frames 1e3", $"--frames takes {Whole}, not '1e3'.")]
-    [InlineData("--frames 2147483648", $"--frames takes {Whole}, not '2147483648'.")]
-    [InlineData("--frames 99999999999999999999", $"--frames takes {Whole}, not '99999999999999999999'.")]
-    [InlineData("--frames 0", $"--frames takes {Whole}, not '0'.")]
-    [InlineData("--frames=-3", $"--frames takes {Whole}, not '-3'.")]
-    [InlineData("--frames --headless", $"--frames needs a value ({Whole}) before --headless.")]
-    [InlineData("--headless --frames", $"--frames needs a value ({Whole}).")]
-    [InlineData("--frames 5 --frames 6", "--frames is given more than once.")]
-    [InlineData("--dump-state d.json --dump-every abc", $"--dump-every takes {Whole}, not 'abc'.")]
-    [InlineData("--dump-every --dump-state d.json", $"--dump-every needs a value ({Whole}) before --dump-state.")]
-    [InlineData("--seed 99999999999", "--seed takes a whole number from -2147483648 to 2147483647, not '99999999999'.")]
-    [InlineData("--input --frames 5", "--input needs a value (FILE) before --frames.")]
-    [InlineData("--lang fr", "--lang takes ja or en, not 'fr'.")]
-    [InlineData("--platform", "--platform needs a value (pc or tablet).")]
-    [InlineData("--screenshot shot", "--screenshot takes a path ending in .png, not 'shot'.")]
-    [InlineData("--fram 5", "unknown option --fram; did you mean --frames?")]
-    [InlineData("--bogus", "unknown option --bogus.")]
-    [InlineData("--headless extra", "unexpected argument 'extra'.")]
-    [InlineData("--windowed --fullscreen", "--windowed and --fullscreen cannot be used together.")]
-    public void A_wrong_command_line_is_one_error_line_and_a_pointer_to_help_on_standard_error(string args, string message)
+    [InlineData($"--frames takes {Whole}, not 'abc'.", "--frames", "abc")]
+    [InlineData($"--frames takes {Whole}, not '1e3'.", "--frames", "1e3")]
+    [InlineData($"--frames takes {Whole}, not '2147483648'.", "--frames", "2147483648")]
+    [InlineData($"--frames takes {Whole}, not '99999999999999999999'.", "--frames", "99999999999999999999")]
+    [InlineData($"--frames takes {Whole}, not '0'.", "--frames", "0")]
+    [InlineData($"--frames takes {Whole}, not '-3'.", "--frames=-3")]
+    [InlineData($"--frames needs a value ({Whole}) before --headless.", "--frames", "--headless")]
+    [InlineData($"--frames needs a value ({Whole}).", "--headless", "--frames")]
+    [InlineData("--frames is given more than once.", "--frames", "5", "--frames", "6")]
+    [InlineData($"--dump-every takes {Whole}, not 'abc'.", "--dump-state", "d.json", "--dump-every", "abc")]
+    [InlineData($"--dump-every needs a value ({Whole}) before --dump-state.", "--dump-every", "--dump-state", "d.json")]
+    [InlineData("--seed takes a whole number from -2147483648 to 2147483647, not '99999999999'.", "--seed", "99999999999")]
+    [InlineData("--input needs a value (FILE) before --frames.", "--input", "--frames", "5")]
+    [InlineData("--lang takes ja or en, not 'fr'.", "--lang", "fr")]
+    [InlineData("--platform needs a value (pc or tablet).", "--platform")]
+    [InlineData("--input needs a value (FILE), not an empty one.", "--input", "")]
+    [InlineData("--data-dir needs a value (DIR), not an empty one.", "--data-dir", " ")]
+    [InlineData("--screenshot takes a path ending in .png, not 'shot'.", "--screenshot", "shot")]
+    [InlineData("unknown option --fram; did you mean --frames?", "--fram", "5")]
+    [InlineData("unknown option --bogus.", "--bogus")]
+    [InlineData("unexpected argument 'extra'.", "--headless", "extra")]
+    [InlineData("--windowed and --fullscreen cannot be used together.", "--windowed", "--fullscreen")]
+    public void A_wrong_command_line_is_one_error_line_and_a_pointer_to_help_on_standard_error(string message, params string[] args)
     {
         var (output, error) = (new StringWriter(), new StringWriter());
 
-        var options = HostCommandLine.Parse(args.Split(' '), output, error, out var exitCode);
+        var options = HostCommandLine.Parse(args, output, error, out var exitCode);
 
         Assert.Null(options);
         Assert.Equal(1, exitCode);
