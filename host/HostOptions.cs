@@ -32,6 +32,7 @@ public sealed record HostOptions
     /// <summary>Quit right after the first drawn frame (the startup benchmark).</summary>
     public bool ExitAfterFirstFrame { get; init; }
 
+    /// <summary>The seed of a run that neither a flag nor a replayed recording gives one.</summary>
     public const int DefaultSeed = 1;
 
     /// <summary>The controls the game chooses when none are asked for.</summary>

@@ -6,7 +6,7 @@ namespace Catchfire.Platform.Input;
 /// <summary>
 /// What a session was recorded with, kept in its input script as the comment line
 /// "# recorded 2025-01-31 18:05:00: seed 3, scene scenes/main.yaml, platform pc", so a replay can
-/// run as the session did (the platform is left out when the game chose it).
+/// run as the session did. A header without a platform means the game chose the platform.
 /// </summary>
 public sealed partial record RecordingHeader(DateTime recorded, int seed, string scene, string? platform)
 {
