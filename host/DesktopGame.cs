@@ -106,9 +106,11 @@ public sealed class DesktopGame
             GameSession session;
             FontRaster raster;
             InputScript? script;
+            IReadOnlyList<string> warnings;
             try
             {
                 script = GameLoading.Take(loading.Script);
+                (options, warnings) = GameLoading.Take(loading.Options);
                 session = GameLoading.Take(loading.Session);
                 raster = GameLoading.Take(loading.Font);
             }
@@ -119,10 +121,12 @@ public sealed class DesktopGame
                 Raylib.CloseWindow();
                 throw;
             }
+            foreach (var w in warnings) log.Warning(w);
             var settings = new HostSettings(prefs);
             if (options.Language is not null) settings.SetLanguage(Enum.Parse<HostLanguage>(options.Language));
             session.World.Log.Sink = line => log.Info("game: " + line);
-            var recorder = options.RecordPath is null ? null : InputRecorder.Create(options.RecordPath, $"seed {options.Seed}, scene {session.Scene.Path}{(options.Platform is null ? "" : $", platform {options.Platform}")}");
+            var recorder = options.RecordPath is null ? null
+                : InputRecorder.Create(options.RecordPath, new RecordingHeader(DateTime.Now, options.Seed ?? HostOptions.DefaultSeed, session.Scene.Path, options.Platform ?? HostOptions.DefaultPlatform));
             var driver = new GameDriver(session, script, recorder, options.DumpStatePath, options.DumpEvery, IsAutomated(options) ? 1f / 60 : null, options.DumpFilter);
             var game = new DesktopGame(options, output, log, settings, driver, renderer, GameFont.Upload(raster, log));
             return game.Play();
@@ -141,8 +145,9 @@ public sealed class DesktopGame
             var code = Loop();
             var session = driver.Session;
             if (options.RecordPath is not null || options.InputPath is not null || options.Frames is not null || options.ScreenshotPath is not null)
-                output.WriteLine(driver.Summary);
-            if (options.RecordPath is not null) output.WriteLine($"recorded to {options.RecordPath}; replay: --headless --input {options.RecordPath} --seed {options.Seed}{(options.ScenePath is null ? "" : $" --scene {options.ScenePath}")}{(options.Platform is null ? "" : $" --platform {options.Platform}")} --frames {session.Frame}");
+                WriteFailure.WriteLine(output, "the summary", driver.Summary.ToString());
+            // The recording's header carries its seed and platform.
+            if (options.RecordPath is not null) WriteFailure.WriteLine(output, "the replay command", $"recorded to {options.RecordPath}; replay: --headless --input {options.RecordPath}{(options.ScenePath is null ? "" : $" --scene {options.ScenePath}")} --frames {session.Frame}");
             return code;
         }
         finally
@@ -218,8 +223,7 @@ public sealed class DesktopGame
                 drawn = true;
                 if (options.ExitAfterFirstFrame)
                 {
-                    output.WriteLine("first frame drawn");
-                    output.Flush();
+                    WriteFailure.WriteLine(output, "the first frame's notice", "first frame drawn");
                     break;
                 }
                 // Opening the sound device and preparing the mask quads take a while; the first
@@ -361,15 +365,37 @@ public sealed class DesktopGame
         var image = Raylib.LoadImageFromScreen();
         try
         {
+            // Encoded here and written by .NET, which says why a write failed; raylib would not.
+            var png = EncodePng(image);
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir is not null) Directory.CreateDirectory(dir);
-            if (RaylibLog.Quietly(() => (bool)Raylib.ExportImage(image, path))) return true;
-            log.Error($"could not write the screenshot {path}");
+            File.WriteAllBytes(path, png);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"could not write the screenshot {path}: {WriteFailure.Why(path, e)}");
             return false;
         }
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    private static unsafe byte[] EncodePng(Image image)
+    {
+        var size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = (byte*)Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data is null) throw new IOException("raylib could not encode the picture as PNG");
+        try
+        {
+            return new ReadOnlySpan<byte>(data, size).ToArray();
+        }
+        finally
+        {
+            Raylib.MemFree(data);
         }
     }
 

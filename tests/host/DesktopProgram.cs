@@ -43,11 +43,16 @@ public static class DesktopProgram
     /// <summary>Runs the program with a display (this one, or a virtual one from xvfb-run).</summary>
     public static Result RunInWindow(params string[] args) => Run(args, window: true);
 
-    private static Result Run(string[] args, bool window, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>Runs the program without a window and with its standard output closed (through sh); the result's output is empty.</summary>
+    public static Result RunWithOutputClosed(params string[] args) => Run(args, window: false, closeOutput: true);
+
+    private static Result Run(string[] args, bool window, IReadOnlyDictionary<string, string>? environment = null, bool closeOutput = false)
     {
         var start = window && !OwnDisplay
             ? new ProcessStartInfo("xvfb-run", new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet", Dll }.Concat(args))
-            : new ProcessStartInfo("dotnet", new[] { Dll }.Concat(args));
+            : closeOutput
+                ? new ProcessStartInfo("sh", new[] { "-c", "exec \"$@\" >&-", "sh", "dotnet", Dll }.Concat(args))
+                : new ProcessStartInfo("dotnet", new[] { Dll }.Concat(args));
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         start.UseShellExecute = false;

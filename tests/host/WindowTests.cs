@@ -51,13 +51,54 @@ public partial class WindowTests : IDisposable
 
         var played = DesktopProgram.RunInWindow("--input", script, "--record", record, "--frames", "120", "--seed", "3", "--data-dir", dir);
         Assert.True(played.exitCode == 0, $"exit code {played.exitCode}:\n{played.output}\n{played.error}");
-        var replayed = DesktopProgram.RunHeadless("--headless", "--input", record, "--seed", "3", "--frames", "120");
+        // The recording carries its seed.
+        var replayed = DesktopProgram.RunHeadless("--headless", "--input", record, "--frames", "120");
         var scripted = DesktopProgram.RunHeadless("--headless", "--input", script, "--seed", "3", "--frames", "120");
 
         var inWindow = Summary(played.output);
         Assert.StartsWith("frames 120,", inWindow);
         Assert.Equal(inWindow, Summary(replayed.output));
         Assert.Equal(inWindow, Summary(scripted.output));
+    }
+
+    [WindowFact]
+    public void A_broken_input_script_in_the_window_is_an_error_naming_file_and_line()
+    {
+        var script = Path.Combine(dir, "bad.txt");
+        File.WriteAllText(script, "0 key down Right\n5\n");
+
+        var run = DesktopProgram.RunInWindow("--input", script, "--frames", "10", "--data-dir", dir);
+
+        Assert.Equal(1, run.exitCode);
+        Assert.Contains($"{script}:2: expected an event after the frame number", run.error);
+        Assert.DoesNotContain("exception", run.error, StringComparison.OrdinalIgnoreCase);
+    }
+
+    public static TheoryData<string, string> UnwritableScreenshots()
+    {
+        var cases = new TheoryData<string, string>
+        {
+            { "{dir}/taken.png", "there is a folder of that name" },
+            { "{dir}/file/shot.png", "{dir}/file is a file, not a folder" },
+            { "{dir}/file/deeper/shot.png", "{dir}/file is a file, not a folder" },
+        };
+        // A folder no one may write in, not even root (who may write in a read-only one).
+        if (OperatingSystem.IsLinux()) cases.Add("/sys/catchfire-shot.png", "Permission denied");
+        return cases;
+    }
+
+    [WindowTheory]
+    [MemberData(nameof(UnwritableScreenshots))]
+    public void A_screenshot_that_cannot_be_written_says_why(string path, string why)
+    {
+        Directory.CreateDirectory(Path.Combine(dir, "taken.png"));
+        File.WriteAllText(Path.Combine(dir, "file"), "");
+        path = path.Replace("{dir}", dir);
+
+        var run = DesktopProgram.RunInWindow("--screenshot", path, "--frames", "1", "--data-dir", dir);
+
+        Assert.Equal(1, run.exitCode);
+        Assert.Contains($"error: could not write the screenshot {path}: {why.Replace("{dir}", dir)}\n", run.error);
     }
 
     private static string Summary(string output) =>
