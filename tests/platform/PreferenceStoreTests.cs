@@ -123,6 +123,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("garbage", "broken", "damaged")]
     [InlineData("a damaged page", "broken", "damaged")]
     [InlineData("a newer layout", "newer", "newer version")]
+    [InlineData("a negative layout", "broken", "not laid out")]
     [InlineData("no key column", "broken", "not laid out")]
     [InlineData("an extra required column", "broken", "not laid out")]
     [InlineData("keys not unique", "broken", "not laid out")]
@@ -145,6 +146,9 @@ public sealed class PreferenceStoreTests : IDisposable
                 break;
             case "a newer layout":
                 Execute($"CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value NOT NULL); {row}; PRAGMA user_version = {SqlitePreferenceStore.LayoutVersion + 1}");
+                break;
+            case "a negative layout":
+                Execute($"CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value NOT NULL); {row}; PRAGMA user_version = -1");
                 break;
             case "no key column":
                 Execute("CREATE TABLE prefs (name TEXT PRIMARY KEY NOT NULL, value NOT NULL); INSERT INTO prefs VALUES ('money', 900)");

@@ -87,6 +87,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             var stored = (long)Scalar(connection, "PRAGMA user_version")!;
             if (stored > LayoutVersion)
                 throw new PreferenceFileException(full, "newer", $"was written by a newer version of the game (layout {stored}; this one knows up to {LayoutVersion})");
+            if (stored < 0)
+                throw new PreferenceFileException(full, "broken", $"is not laid out as this game's preference file (layout {stored})");
             var hasTable = Scalar(connection, "SELECT count(*) FROM sqlite_schema WHERE name = 'prefs'") is > 0L;
             // Files written before layouts had versions hold layout 1.
             var version = stored == 0 && hasTable ? 1 : (int)stored;
