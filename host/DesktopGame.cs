@@ -18,8 +18,8 @@ namespace Catchfire.Host;
 /// The game in a window: a resizable 1280×720 window titled "Catchfire" running the world at 60
 /// frames per second, drawn through <see cref="SceneRenderer"/>, with sound, live input (or a
 /// script), recording, F11 / Alt+Enter for borderless fullscreen, Esc and focus loss or minimising
-/// for the pause menu, and the close button saving and quitting. Settings are saved when the
-/// program ends and whenever the pause menu closes.
+/// for the pause menu, and the close button (or SIGTERM, SIGINT) saving and quitting. Settings are
+/// saved when the program ends and whenever the pause menu closes.
 /// </summary>
 public sealed class DesktopGame
 {
@@ -39,6 +39,7 @@ public sealed class DesktopGame
     private readonly PauseMenu menu;
     private readonly SceneRenderer renderer;
     private readonly GameFont font;
+    private readonly QuitSignals quitSignals;
     private SoundPlayer? player;
     private (int w, int h) windowed;
     private bool wasFocused;
@@ -67,6 +68,7 @@ public sealed class DesktopGame
         }
         this.renderer = renderer;
         renderer.Font = font;
+        quitSignals = new QuitSignals(log);
     }
 
     /// <summary>Screenshots and the startup benchmark run at a fixed size and step, pause for nothing and save no window settings.</summary>
@@ -189,7 +191,7 @@ public sealed class DesktopGame
     {
         var limit = options.Frames ?? (options.ScreenshotPath is not null ? 1 : long.MaxValue);
         var drawn = false;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && quitSignals.Received is null)
         {
             raw.Poll();
             HandleWindowKeys();
@@ -221,6 +223,7 @@ public sealed class DesktopGame
             if (!drawn)
             {
                 drawn = true;
+                log.Info("first frame drawn");
                 if (options.ExitAfterFirstFrame)
                 {
                     WriteFailure.WriteLine(output, "the first frame's notice", "first frame drawn");
@@ -412,6 +415,7 @@ public sealed class DesktopGame
         renderer.Dispose();
         font.Dispose();
         Raylib.CloseWindow();
+        quitSignals.Dispose();
         log.Info("closed");
     }
 }

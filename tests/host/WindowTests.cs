@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Catchfire.Platform.Prefs;
 using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Host;
@@ -99,6 +100,38 @@ public partial class WindowTests : IDisposable
 
         Assert.Equal(1, run.exitCode);
         Assert.Contains($"error: could not write the screenshot {path}: {why.Replace("{dir}", dir)}\n", run.error);
+    }
+
+    [WindowFact(NeedsSignal = "SIGTERM")]
+    public void SIGTERM_saves_the_settings_and_ends_the_game_as_the_close_button_does() => QuitsCleanlyOn("SIGTERM", 15);
+
+    [WindowFact(NeedsSignal = "SIGINT")]
+    public void SIGINT_saves_the_settings_and_ends_the_game_as_the_close_button_does() => QuitsCleanlyOn("SIGINT", 2);
+
+    /// <summary>Sends the signal after the first frame: the language given on the command line and the window's size are saved, and the program ends with 0.</summary>
+    private void QuitsCleanlyOn(string name, int signal)
+    {
+        var log = Path.Combine(dir, "catchfire.log");
+        using (var game = DesktopProgram.StartInWindow("--lang", "en", "--data-dir", dir))
+        {
+            game.WaitUntil(() => File.Exists(log) && ReadShared(log).Contains("first frame drawn"), "first frame");
+            game.Signal(signal);
+            var run = game.WaitForExit();
+            Assert.True(run.exitCode == 0, $"exit code {run.exitCode}:\n{run.output}\n{run.error}");
+        }
+
+        Assert.Contains($"{name} received", ReadShared(log));
+        using var prefs = SqlitePreferenceStore.Open(Path.Combine(dir, SqlitePreferenceStore.FileName));
+        Assert.Equal(1, prefs.GetInt(SettingKeys.Language, -1)); // English
+        Assert.True(prefs.GetInt(SettingKeys.WindowWidth, -1) >= 320, "the window's width was not saved");
+        Assert.True(prefs.GetInt(SettingKeys.WindowHeight, -1) >= 180, "the window's height was not saved");
+    }
+
+    /// <summary>The file's text while the program may still be writing it.</summary>
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd();
     }
 
     private static string Summary(string output) =>
