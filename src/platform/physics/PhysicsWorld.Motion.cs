@@ -42,20 +42,14 @@ public sealed partial class PhysicsWorld
         var p3 = e.LocalPosition;
         var start = new Vector2(p3.X, p3.Y);
         var target = start + b.velocity * dt;
-        // x − x is 0 for every finite x and NaN otherwise.
-        if (!((target.X - target.X) + (target.Y - target.Y) + (scale - scale) + (r - r) == 0) || r < 0) return false;
+        if (!Finite(target, scale, r) || r < 0) return false;
         b.resolving = false;
         if (target != start) e.SetRootXY(target);
         var bk = buckets[e.Layer];
         ref var p = ref bk.Add();
-        p.kind = ShapeKind.Circle;
-        p.center = target;
-        p.radius = r;
-        p.min = new Vector2(target.X - r, target.Y - r);
-        p.max = new Vector2(target.X + r, target.Y + r);
-        if (p.collider != c) p.collider = c;
-        if (p.owner != b) p.owner = b;
-        p.id = c.id;
+        // What Fill and CircleCollider2D.Build make of this shape, with what is known here.
+        p.SetCircle(target, r);
+        p.SetOwner(c, b);
         p.trigger = true;
         p.listens = e.triggerListeners > 0;
         bk.triggers++;
@@ -71,14 +65,14 @@ public sealed partial class PhysicsWorld
         var v = b.velocity;
         var type = b.bodyType;
         var scale = b.gravityScale;
-        if (!((v.X - v.X) + (v.Y - v.Y) + (scale - scale) == 0)) throw NotFinite(b);
+        if (!Finite(v, scale)) throw NotFinite(b);
         if (type == RigidbodyType2D.dynamic && falling && scale != 0)
         {
             v += gravity * (scale * dt);
             b.velocity = v;
         }
         var target = b.hasPendingMove ? b.pendingMove : type == RigidbodyType2D.@static ? start : start + v * dt;
-        if (!((target.X - target.X) + (target.Y - target.Y) == 0))
+        if (!Finite(target))
             throw new InvalidOperationException($"The Rigidbody2D of '{e}' would move to {target}; a position must be finite.");
         b.hasPendingMove = false;
         var resolving = type == RigidbodyType2D.dynamic && b.solidColliders > 0;
@@ -96,6 +90,16 @@ public sealed partial class PhysicsWorld
         // The shapes now, while the body and its entity are at hand.
         for (var c = b.firstCollider; c is not null; c = c.nextInList) AddShape(c, b);
     }
+
+    // x − x is 0 for every finite x and NaN otherwise: one test for all the numbers, one branch.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Finite(Vector2 v) => (v.X - v.X) + (v.Y - v.Y) == 0;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Finite(Vector2 v, float a) => (v.X - v.X) + (v.Y - v.Y) + (a - a) == 0;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Finite(Vector2 v, float a, float b) => (v.X - v.X) + (v.Y - v.Y) + (a - a) + (b - b) == 0;
 
     private static InvalidOperationException NotFinite(Rigidbody2D b) =>
         float.IsFinite(b.gravityScale)
@@ -132,11 +136,7 @@ public sealed partial class PhysicsWorld
         var e = c.Entity;
         if (c is CircleCollider2D circle) circle.Build(Frame2.Of(e), ref p);
         else c.BuildShape(Frame2.Of(e), ref p);
-        // Stored only when changed: in steady state a step rewrites shapes but no references.
-        if (p.collider != c) p.collider = c;
-        var owner = (object?)c.attached ?? e;
-        if (p.owner != owner) p.owner = owner;
-        p.id = c.id;
+        p.SetOwner(c, (object?)c.attached ?? e);
         p.trigger = c.isTrigger;
         p.listens = e.triggerListeners > 0 || (c.attached is { } body && body.Entity != e && body.Entity.triggerListeners > 0);
     }
