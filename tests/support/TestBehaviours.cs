@@ -25,6 +25,14 @@ public sealed class HookRecorder : Behaviour
     protected override void OnDestroy() => Note("OnDestroy");
 }
 
+/// <summary>Writes its per-frame step into the hook log, ahead of every unmarked behaviour's.</summary>
+[RunsFirst]
+public sealed class FirstRecorder : Behaviour
+{
+    public string label = "";
+    protected override void Update() => HookRecorder.log.Add($"{label}:Update");
+}
+
 /// <summary>Holds references of every kind content can set, to check copying and loading.</summary>
 public sealed class Holder : Behaviour
 {
