@@ -33,6 +33,7 @@ public sealed class World
     private readonly List<Component> pendingStart = new();
     private readonly List<Entity> destroyQueue = new();
     private readonly List<Entity> destroyScratch = new();
+    private readonly InputSnapshot noInput = new();
     private readonly List<Camera> cameras = new();
     private int updateHoles, fixedHoles;
     private long createdComponents;
@@ -106,12 +107,16 @@ public sealed class World
     public void Step(float frameTime, InputSnapshot? input = null)
     {
         if (inFrame) throw new InvalidOperationException("World.Step called from inside a frame.");
+        ClassState.EnterFrame();
         inFrame = true;
         try
         {
             var dt = WorldTime.Clamp(frameTime);
             Time.DeltaTime = dt;
-            Input = input ?? InputSnapshot.Empty;
+            // A frame without input gets a blank of this world's: buttons write the keys they hold
+            // into the frame's snapshot, and the shared empty one must stay empty.
+            if (input is null) noInput.CopyFrom(InputSnapshot.Empty);
+            Input = input ?? noInput;
             Audio.Clear(); // sounds the host did not take last frame are dropped, not stacked up
 
             Ui.Process(Input);
@@ -158,6 +163,7 @@ public sealed class World
         finally
         {
             inFrame = false;
+            ClassState.ExitFrame();
         }
     }
 

@@ -4,6 +4,7 @@ using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Flow;
 
+[Collection(WorldCollection.Name)]
 public class ClockTests
 {
     // Frame times of 1/64 s keep the countdown arithmetic exact.

@@ -37,8 +37,14 @@ public static class DesktopProgram
     /// <summary>Runs the program without a window (no display is offered to it).</summary>
     public static Result RunHeadless(params string[] args) => Run(args, window: false);
 
-    /// <summary>Runs the program with a display (this one, or a virtual one from xvfb-run).</summary>
-    public static Result RunInWindow(params string[] args) => Run(args, window: true);
+    /// <summary>Runs the program with a display (this one, or a virtual one from xvfb-run); window runs take turns.</summary>
+    public static Result RunInWindow(params string[] args)
+    {
+        // xvfb-run -a looks for a free display number; two started at once can take the same one.
+        lock (WindowTurn) return Run(args, window: true);
+    }
+
+    private static readonly object WindowTurn = new();
 
     private static Result Run(string[] args, bool window)
     {

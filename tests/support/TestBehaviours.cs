@@ -109,3 +109,11 @@ public sealed class PrefReader : Behaviour
 
     protected override void Awake() => value = World.Prefs.GetInt(key, -1);
 }
+
+/// <summary>Runs whatever the test gives it in its per-frame step, to act from inside a frame.</summary>
+public sealed class FrameProbe : Behaviour
+{
+    [NotCopied] public Action? during;
+
+    protected override void Update() => during?.Invoke();
+}
