@@ -41,8 +41,14 @@ public static class DesktopProgram
     /// <summary>The same, with these environment variables set for it.</summary>
     public static Result RunHeadless(IReadOnlyDictionary<string, string> environment, params string[] args) => Run(args, window: false, environment);
 
-    /// <summary>Runs the program with a display (this one, or a virtual one from xvfb-run).</summary>
-    public static Result RunInWindow(params string[] args) => Run(args, window: true);
+    /// <summary>Runs the program with a display (this one, or a virtual one from xvfb-run); window runs take turns.</summary>
+    public static Result RunInWindow(params string[] args)
+    {
+        // xvfb-run -a looks for a free display number; two started at once can take the same one.
+        lock (WindowTurn) return Run(args, window: true);
+    }
+
+    private static readonly object WindowTurn = new();
 
     /// <summary>Runs the program without a window and with its standard output closed (through sh); the result's output is empty.</summary>
     public static Result RunWithOutputClosed(params string[] args) => Run(args, window: false, closeOutput: true);

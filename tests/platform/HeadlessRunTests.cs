@@ -5,6 +5,7 @@ using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Platform;
 
+[Collection(WorldCollection.Name)]
 public class HeadlessRunTests
 {
     private const string Scene = """

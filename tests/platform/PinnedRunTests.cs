@@ -1,3 +1,4 @@
+using Catchfire.Tests.Support;
 using Catchfire.Platform.Headless;
 using Catchfire.Platform.Input;
 using Catchfire.Tests.Host;
@@ -15,6 +16,7 @@ namespace Catchfire.Tests.Platform;
 /// in the commit message saying why the room now plays differently. A hash that moves without
 /// such a reason is a fault: something became nondeterministic or changed by accident.
 /// </summary>
+[Collection(WorldCollection.Name)]
 public class PinnedRunTests
 {
     private const string PracticeRoom = "frames 900, entities 193, state hash 3c242eb6063ab5f7";

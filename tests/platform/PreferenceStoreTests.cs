@@ -6,6 +6,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Catchfire.Tests.Platform;
 
+[Collection(WorldCollection.Name)]
 public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), $"catchfire-prefs-{Guid.NewGuid():N}");
