@@ -3,7 +3,8 @@ using Catchfire.Platform;
 namespace Catchfire.Progress;
 
 /// <summary>
-/// The player's rank. For now only what the enemies need: the current rank and its record.
+/// The player's rank. For now only what the enemies and the deadline read: the current rank, its
+/// record and the rank gauge.
 /// </summary>
 public sealed class Udemae : Behaviour
 {
@@ -11,6 +12,9 @@ public sealed class Udemae : Behaviour
 
     /// <summary>The current rank, an index into ranks.</summary>
     public static int udemae;
+
+    /// <summary>The rank gauge, filling toward the current rank's maximum.</summary>
+    public static float udemaeGauge;
 
     public List<Rank> ranks = new();
 
