@@ -1,5 +1,10 @@
+using System.Numerics;
+using Catchfire.Ads;
 using Catchfire.Players;
 using Catchfire.Platform;
+using Catchfire.Presentation;
+using Catchfire.Progress;
+using Catchfire.Stage;
 
 namespace Catchfire.Flow;
 
@@ -13,15 +18,10 @@ namespace Catchfire.Flow;
 /// <see cref="deltaTime"/> and <see cref="timeScale"/> in its own step and gets this frame's clock.
 /// </para>
 /// <para>
-/// Partly built. Not built yet: the first-frame start-up (loading the tutorial counter, money,
-/// rank, rank gauge and ad counter from the preference store, then building the lobby and the
-/// first stage and placing the player at the lobby's return point); the transitions the sequences
-/// call (<c>OnArriveLobby</c>, <c>OnGameStart</c>, <c>OnGameClear</c>) and the lobby start
-/// (<c>StartLobby</c>); the reset operations (<c>ResetField</c>, <c>ResetReinforceAndShopData</c>);
-/// the debug switches (<c>debugParam</c>). They wait for the stage maker, the lobby, the wallet's
-/// banking, the rank system, the deadline, the camera's edge walls, the language panel and the ad
-/// offer. Until then nothing sets <see cref="phase"/>, <see cref="finishedTutorial"/> or
-/// <see cref="retrying"/>: a run stays in the lobby phase and <see cref="distance"/> stays 0.
+/// On its first frame it loads the saved progress (tutorial counter, money, rank gauge, ad counter),
+/// builds the lobby and the first stage and brings the player to the lobby's return point. Not built
+/// yet: loading the rank through the rank list, the reset of upgrades and shops
+/// (<c>ResetReinforceAndShopData</c>) and the debug switches (<c>debugParam</c>).
 /// </para>
 /// </summary>
 [RunsFirst]
@@ -57,10 +57,88 @@ public sealed class GameManager : Behaviour
     /// <summary>True once the current stage has been failed.</summary>
     public static bool retrying;
 
+    // The store the static transitions write to.
+    private static GameManager? current;
+
     protected override void Awake()
     {
+        current = this;
         // Touch pads are the game's own route; a desktop player may ask for the keyboard at launch.
         platform = World.Options.TryGetValue("platform", out var p) && p == "pc" ? Platform.pc : Platform.tablet;
+    }
+
+    protected override void Start()
+    {
+        var prefs = World.Prefs;
+        finishedTutorial = prefs.GetInt("finishedTutorial", 0);
+        if (Wallet.instance is { } wallet) wallet.money = prefs.GetFloat("money", wallet.money);
+        Udemae.udemae = prefs.GetInt("udemae", 0);
+        Udemae.instance?.SetUdemaeGauge(prefs.GetFloat("udemaeGauge", 0));
+        RewordAdSense.SetClearCount(prefs.GetInt("clearStagesForRewordAdSense", 0));
+        StartLobby();
+    }
+
+    /// <summary>Destroys the lobby and the stage.</summary>
+    public static void ResetField() => StageMaker.instance?.DestroyAllStage();
+
+    private static void StartLobby()
+    {
+        if (StageMaker.instance is null) return; // a scene without stages (the practice room) has no lobby to build
+        ResetField();
+        StageMaker.instance.MakeLobbyStage();
+        if (finishedTutorial > 0) Udemae.instance?.animator?.SetInteger("visibility", 1);
+        OnArriveLobby();
+    }
+
+    /// <summary>
+    /// Arrival in the lobby: the camera's edge collider off, the run's coins banked, the player at
+    /// the lobby's return point, the camera free inside the lobby's back wall, the language panel shown.
+    /// </summary>
+    public static void OnArriveLobby()
+    {
+        CameraEdgeCollider.instance?.Disable();
+        Wallet.instance?.TmpMoneyToMoney();
+        var lobby = Lobby.instance!;
+        if (Player.instance is { } player)
+        {
+            var r = lobby.returnPosition.Position;
+            player.Position = new Vector3(r.X, r.Y, player.Position.Z);
+        }
+        if (FollowCamera.instance is { } camera) camera.cameraMode = FollowCamera.CameraMode.free;
+        lobby.CloseBackCameraWall();
+        Language.instance?.Display();
+    }
+
+    /// <summary>
+    /// The start of a run: the edge collider on, the make point and the deadline brought to the
+    /// player, phase playing, the distance counted from the player's x, the camera horizontal at y 0.
+    /// </summary>
+    public static void OnGameStart()
+    {
+        CameraEdgeCollider.instance?.Enable();
+        var x = Player.instance?.Position.X ?? 0;
+        if (StageMaker.instance is { } maker) maker.Position = new Vector3(x, 0, 0);
+        if (Deadline.instance is { } line)
+        {
+            line.StartDeadLine();
+            line.Position = Vector3.Zero;
+        }
+        phase = Phase.playing;
+        distancePivot = x;
+        distance = x - distancePivot;
+        if (FollowCamera.instance is { } camera)
+        {
+            camera.cameraMode = FollowCamera.CameraMode.horizontal;
+            camera.Position = camera.Position with { Y = 0 };
+        }
+    }
+
+    /// <summary>The end of a cleared run: phase lobby, the tutorial counter saved, arrival in the lobby.</summary>
+    public static void OnGameClear()
+    {
+        phase = Phase.lobby;
+        current?.World.Prefs.SetInt("finishedTutorial", finishedTutorial);
+        OnArriveLobby();
     }
 
     protected override void Update()

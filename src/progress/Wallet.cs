@@ -6,12 +6,15 @@ using Catchfire.Platform.Rendering;
 namespace Catchfire.Progress;
 
 /// <summary>
-/// The player's money. For now the run's unbanked pot and the payment pop-up; banking, saving and
-/// the total display come with the economy.
+/// The player's money: the banked total and the run's unbanked pot, and the payment pop-up. For
+/// now banking and saving only; the total display and spending come with the economy.
 /// </summary>
 public sealed class Wallet : Behaviour
 {
     public static Wallet? instance;
+
+    /// <summary>Banked money, saved under "money".</summary>
+    public float money;
 
     public float tmpMoney;
     public TextLabel? popMoneyText;
@@ -31,4 +34,15 @@ public sealed class Wallet : Behaviour
         if (popMoneyText is not null) popMoneyText.text = "+" + addMoney.ToString(CultureInfo.InvariantCulture);
         animator?.SetTrigger("GetMoney");
     }
+
+    /// <summary>Banks the run's pot into money and saves it.</summary>
+    public void TmpMoneyToMoney()
+    {
+        money += tmpMoney;
+        tmpMoney = 0;
+        SaveMoney();
+    }
+
+    /// <summary>Writes money under "money".</summary>
+    public void SaveMoney() => World.Prefs.SetFloat("money", money);
 }
