@@ -28,7 +28,7 @@ internal sealed class SpriteSection : IContentSection
     /// <summary>The most pixels all frames of all sprites of a load may hold together (64 MiB of colours).</summary>
     public const long MaxPixels = 16L << 20;
 
-    // Past this many pixels not in the palette, a sprite's further ones are counted, not listed.
+    // Past this many errors of a sprite, its further pixels not in the palette are counted, not listed.
     private const int ListedPixelErrors = 10;
 
     // Pixels of the frames made so far in this load.
