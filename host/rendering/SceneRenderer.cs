@@ -62,7 +62,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly RenderList worldList = new();
     private readonly RenderList screenList = new();
     private readonly List<Vector2> points = new();
-    private RenderTexture2D worldTarget, worldMask, screenMask;
+    private readonly RenderList overlayList = new();
+    private readonly List<UiBox> boxes = new();
+    private RenderTexture2D worldTarget, worldMask, screenMask, overlayMask;
     private Shader maskWrite, masked;
     private int cutoffLoc, maskTexLoc, maskSizeLoc, insideLoc;
     private bool masksWork;
@@ -205,6 +207,20 @@ public sealed class SceneRenderer : IDisposable
         DrawItems(screenList, Projection.Screen(screenHeight), Viewport.scale, screenMask, screenWidth, screenHeight);
     }
 
+    /// <summary>
+    /// Draws the screen-space roots of another world (the program's own screens, such as the
+    /// pause menu) over the frame at this frame's scale; inside BeginDrawing, after
+    /// <see cref="Compose"/>.
+    /// </summary>
+    public void ComposeOverlay(World overlay, int screenWidth, int screenHeight)
+    {
+        overlayList.BuildScreen(overlay);
+        var projection = Projection.Screen(screenHeight);
+        // Drawing into the mask target inside BeginDrawing is fine: raylib restores the window's view after it.
+        if (NeedsMasks(overlayList)) DrawMasks(overlayList, ref overlayMask, screenWidth, screenHeight, projection, Viewport.scale);
+        DrawItems(overlayList, projection, Viewport.scale, overlayMask, screenWidth, screenHeight);
+    }
+
     private bool NeedsMasks(RenderList list) => masksWork && list.AnyMasked && list.Masks.Count > 0;
 
     private static void Ensure(ref RenderTexture2D target, int w, int h)
@@ -253,15 +269,13 @@ public sealed class SceneRenderer : IDisposable
                     SetMode(SpriteMaskInteraction.none, w, h);
                     DrawLabel(t, unit, projection);
                     break;
-                case Panel p:
+                case Panel or UiControl:
                     SetMode(SpriteMaskInteraction.none, w, h);
-                    DrawBox(p.Entity, p.size, unit, projection, ToRl(p.color), p.borderColor.a > 0 ? ToRl(p.borderColor) : null);
-                    break;
-                case Button b:
-                    SetMode(SpriteMaskInteraction.none, w, h);
-                    var fill = b.Pressed ? b.pressedColor : b.color;
-                    if (!b.interactable) fill = fill.WithAlpha(fill.a * 0.5f);
-                    DrawBox(b.Entity, b.size, unit, projection, ToRl(fill), b.Focused ? ToRl(b.focusColor) : null);
+                    boxes.Clear();
+                    UiBoxes.For(item, projection, unit, w, h, boxes);
+                    foreach (var box in boxes)
+                        if (box.border > 0) Raylib.DrawRectangleLinesEx(box.rect, box.border, ToRl(box.color));
+                        else Raylib.DrawRectangleRec(box.rect, ToRl(box.color));
                     break;
             }
         }
@@ -446,15 +460,6 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private static void DrawBox(Entity e, Vector2 size, float unit, Projection projection, RlColor fill, RlColor? border)
-    {
-        var c = projection.Apply(new Vector2(e.Position.X, e.Position.Y));
-        var s = size * unit;
-        var rect = new Rectangle(MathF.Round(c.X - s.X / 2), MathF.Round(c.Y - s.Y / 2), MathF.Round(s.X), MathF.Round(s.Y));
-        if (fill.A > 0) Raylib.DrawRectangleRec(rect, fill);
-        if (border is { } b) Raylib.DrawRectangleLinesEx(rect, Math.Max(1, MathF.Round(unit)), b);
-    }
-
     private static RlColor ToRl(GameColor c)
     {
         var (r, g, b, a) = c.ToBytes();
@@ -467,7 +472,7 @@ public sealed class SceneRenderer : IDisposable
             foreach (var t in frames)
                 if (t is { } made) Raylib.UnloadTexture(made);
         textures.Clear();
-        foreach (var t in new[] { worldTarget, worldMask, screenMask })
+        foreach (var t in new[] { worldTarget, worldMask, screenMask, overlayMask })
             if (t.Id != 0) Raylib.UnloadRenderTexture(t);
         Raylib.UnloadShader(maskWrite);
         Raylib.UnloadShader(masked);

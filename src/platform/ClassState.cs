@@ -52,9 +52,11 @@ public static class ClassState
 
     /// <summary>Component types of an assembly that belong to the game rather than the engine.</summary>
     public static IEnumerable<Type> GameComponentTypes(Assembly assembly) =>
-        SafeTypes(assembly).Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsGenericTypeDefinition
-            && !(t.Namespace ?? "").StartsWith("Catchfire.Platform", StringComparison.Ordinal)
-            && !t.IsDefined(typeof(CompilerGeneratedAttribute)));
+        SafeTypes(assembly).Where(t => IsGameComponent(t) && !t.IsGenericTypeDefinition && !t.IsDefined(typeof(CompilerGeneratedAttribute)));
+
+    /// <summary>A component type of the game (or a test), not of the engine.</summary>
+    public static bool IsGameComponent(Type t) =>
+        typeof(Component).IsAssignableFrom(t) && !(t.Namespace ?? "").StartsWith("Catchfire.Platform", StringComparison.Ordinal);
 
     /// <summary>
     /// The static fields that make up a type's class-wide state: declared fields, including the

@@ -37,8 +37,12 @@ public sealed class World
     /// <param name="prefs">The preference store the game reads and writes; a fresh in-memory one when null.
     /// It is set before any behaviour is created, so creation hooks can read saved values.</param>
     public World(int seed = 0, ContentLibrary? content = null, IReadOnlyDictionary<string, string>? options = null, IPreferenceStore? prefs = null)
+        : this(content, options, prefs, seed, overlay: false) { }
+
+    private World(ContentLibrary? content, IReadOnlyDictionary<string, string>? options, IPreferenceStore? prefs, int seed, bool overlay)
     {
-        ClassState.ResetAll();
+        IsOverlay = overlay;
+        if (!overlay) ClassState.ResetAll();
         Content = content;
         Options = options ?? new Dictionary<string, string>();
         Prefs = prefs ?? new MemoryPreferenceStore();
@@ -48,6 +52,17 @@ public sealed class World
         Animation = new AnimationSystem(this);
         Ui = new UiSystem(this);
     }
+
+    /// <summary>
+    /// A world for the program's own screens over the game (a pause menu): made of the engine's
+    /// components only (panels, controls, labels, sprites), so making it leaves the game's
+    /// class-wide state alone and the game's world runs on untouched. Copying a game behaviour
+    /// into it throws.
+    /// </summary>
+    public static World Overlay(ContentLibrary? content = null) => new(content, null, null, 0, overlay: true);
+
+    /// <summary>True for a world made by <see cref="Overlay"/>.</summary>
+    public bool IsOverlay { get; }
 
     public WorldTime Time { get; } = new();
 
@@ -257,6 +272,8 @@ public sealed class World
 
     private void Register(Component c)
     {
+        if (IsOverlay && ClassState.IsGameComponent(c.GetType()))
+            throw new InvalidOperationException($"{c.GetType().Name} on '{c.Entity.Name}' is a game behaviour; an overlay world holds engine components only (its class-wide state belongs to the game's world).");
         c.CreationOrder = ++createdComponents;
         var info = ComponentTypeInfo.Get(c.GetType());
         if (info.HasUpdate) { c.updateSlot = updateList.Count; updateList.Add(c); }
