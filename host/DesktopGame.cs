@@ -231,9 +231,12 @@ public sealed class DesktopGame
                 player.Play(sounds, settings.EffectiveVolume);
                 sounds.Clear();
             }
-            if (last) break;
+            if (last) return 0;
         }
-        return 0;
+        if (options.ScreenshotPath is null) return 0;
+        // Quitting from the menu or closing the window ends the run short of the frame to save.
+        log.Error($"the session ended after {driver.Played} of {limit} frames; no screenshot was written to {options.ScreenshotPath}");
+        return 1;
     }
 
     private void HandleWindowKeys()
