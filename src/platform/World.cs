@@ -206,6 +206,7 @@ public sealed class World
     /// </summary>
     public Entity Copy(Entity template, Vector3 position, Quaternion rotation)
     {
+        RefuseGameComponents(template);
         var root = EntityCopier.Copy(template, this, null, out var objects);
         root.LocalPosition = position;
         root.LocalRotation = rotation;
@@ -216,6 +217,7 @@ public sealed class World
     /// <summary>Copies a template at its own position and rotation.</summary>
     public Entity Copy(Entity template)
     {
+        RefuseGameComponents(template);
         var root = EntityCopier.Copy(template, this, null, out var objects);
         Activate(objects);
         return root;
@@ -225,6 +227,7 @@ public sealed class World
     public Entity Copy(Entity template, Entity parent)
     {
         if (parent.World != this) throw new InvalidOperationException($"Parent '{parent.Name}' belongs to another world.");
+        RefuseGameComponents(template);
         var root = EntityCopier.Copy(template, this, parent, out var objects);
         Activate(objects);
         return root;
@@ -233,6 +236,7 @@ public sealed class World
     /// <summary>Copies several root templates as one tree, so references between them are remapped (used for scenes).</summary>
     public IReadOnlyList<Entity> CopyAll(IReadOnlyList<Entity> templates)
     {
+        foreach (var t in templates) RefuseGameComponents(t);
         var copies = EntityCopier.CopyMany(templates, this, out var objects);
         Activate(objects);
         return copies;
@@ -270,10 +274,23 @@ public sealed class World
         if (!c.Destroyed) ComponentActiveChanged(c);
     }
 
+    // Checked before anything of the copy is made, so a refused copy leaves nothing behind.
+    private void RefuseGameComponents(Entity tree)
+    {
+        if (!IsOverlay) return;
+        foreach (var e in tree.SelfAndDescendants())
+            foreach (var c in e.Components)
+                RefuseGameComponent(c.GetType(), e.Name);
+    }
+
+    internal void RefuseGameComponent(Type type, string entity)
+    {
+        if (IsOverlay && ClassState.IsGameComponent(type))
+            throw new InvalidOperationException($"{type.Name} on '{entity}' is a game behaviour; an overlay world holds engine components only (its class-wide state belongs to the game's world).");
+    }
+
     private void Register(Component c)
     {
-        if (IsOverlay && ClassState.IsGameComponent(c.GetType()))
-            throw new InvalidOperationException($"{c.GetType().Name} on '{c.Entity.Name}' is a game behaviour; an overlay world holds engine components only (its class-wide state belongs to the game's world).");
         c.CreationOrder = ++createdComponents;
         var info = ComponentTypeInfo.Get(c.GetType());
         if (info.HasUpdate) { c.updateSlot = updateList.Count; updateList.Add(c); }
