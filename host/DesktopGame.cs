@@ -189,10 +189,12 @@ public sealed class DesktopGame
         {
             raw.Poll();
             HandleWindowKeys();
-            CheckPause();
+            // The frame that opens the menu is not the menu's: the Esc that opened it, even one
+            // already up again, does not also close it.
+            var openedNow = CheckPause();
             if (menu.IsOpen)
             {
-                if (UpdateMenu() == MenuResult.Quit) break;
+                if (!openedNow && UpdateMenu() == MenuResult.Quit) break;
             }
             else
             {
@@ -266,14 +268,16 @@ public sealed class DesktopGame
         }
     }
 
-    /// <summary>Opens the menu on Esc, on losing focus and on minimising.</summary>
-    private void CheckPause()
+    /// <summary>Opens the menu on Esc, on losing focus and on minimising; true when it opened this frame.</summary>
+    private bool CheckPause()
     {
         var focused = Raylib.IsWindowFocused();
         var lostFocus = wasFocused && !focused;
         wasFocused = focused;
-        if (menu.IsOpen) return;
-        if (raw.Pressed(KeyboardKey.Escape) || (!automated && (lostFocus || Raylib.IsWindowMinimized()))) OpenMenu(scripted: false);
+        if (menu.IsOpen) return false;
+        if (!raw.Pressed(KeyboardKey.Escape) && (automated || !(lostFocus || Raylib.IsWindowMinimized()))) return false;
+        OpenMenu(scripted: false);
+        return true;
     }
 
     /// <summary>

@@ -66,7 +66,7 @@ public sealed class PauseMenu
     /// <summary>The focused row's entity name, or null.</summary>
     public string? Focus => World?.Ui.Focused?.Entity.Name;
 
-    /// <summary>Opens the menu afresh with Resume focused, for a window of this size.</summary>
+    /// <summary>Opens the menu afresh with Resume focused, laid out for a window of this size.</summary>
     public void Open(int screenWidth, int screenHeight)
     {
         var world = Platform.World.Overlay(content);
@@ -97,6 +97,7 @@ public sealed class PauseMenu
         quitLabel = Label("Quit");
         hint = Label("Hint");
         world.Ui.Focus(Row("Resume").GetComponent<Button>());
+        world.Ui.Layout(screenWidth, screenHeight);
         input = new InputState(screenWidth, screenHeight);
         result = MenuResult.None;
         shown = null;

@@ -28,7 +28,7 @@ public class PauseMenuTests
             settings.SetLanguage(language);
             menu = new PauseMenu(Content, settings);
             menu.Open(1280, 720);
-            Frame(InputEvent.PointerAt(pointer.X, pointer.Y)); // lays the rows out
+            Frame(InputEvent.PointerAt(pointer.X, pointer.Y)); // the menu's first frame, as live input starts it
         }
 
         public void Frame(params InputEvent[] events)
@@ -146,6 +146,7 @@ public class PauseMenuTests
         Assert.False(m.menu.IsOpen);
 
         m.menu.Open(1280, 720);
+        Assert.Equal(new Open().At("Quit"), m.At("Quit")); // laid out before its first frame, so it is drawn in place
         m.Frame(InputEvent.MouseUp(MouseButton.Left)); // the old press is gone: no click
         Assert.Equal("Resume", m.menu.Focus);
         Assert.True(m.menu.IsOpen);

@@ -77,11 +77,20 @@ public sealed class UiSystem
         if (c is not null) c.Focused = true;
     }
 
-    internal void Process(InputSnapshot input)
+    /// <summary>
+    /// Sets the scale for a window of this size and places the anchored entities in it now, as
+    /// every frame does first: a screen made between frames is then drawn in place.
+    /// </summary>
+    public void Layout(int screenWidth, int screenHeight)
     {
         var cam = world.MainCamera;
-        Scale = (cam?.ViewportFor(input.ScreenWidth, input.ScreenHeight) ?? Viewport.For(input.ScreenWidth, input.ScreenHeight)).scale;
-        ApplyAnchors(input);
+        Scale = (cam?.ViewportFor(screenWidth, screenHeight) ?? Viewport.For(screenWidth, screenHeight)).scale;
+        ApplyAnchors(screenWidth, screenHeight);
+    }
+
+    internal void Process(InputSnapshot input)
+    {
+        Layout(input.ScreenWidth, input.ScreenHeight);
         if (controls.Count == 0)
         {
             repeatKey = Key.None;
@@ -96,12 +105,12 @@ public sealed class UiSystem
         Navigate(input);
     }
 
-    private void ApplyAnchors(InputSnapshot input)
+    private void ApplyAnchors(int screenWidth, int screenHeight)
     {
         if (screens.Count == 0) return;
         anchorScratch.Clear();
         for (var i = 0; i < screens.Count; i++) CollectAnchors(screens[i].Entity);
-        foreach (var a in anchorScratch) a.Apply(input.ScreenWidth, input.ScreenHeight, Scale);
+        foreach (var a in anchorScratch) a.Apply(screenWidth, screenHeight, Scale);
     }
 
     private void CollectAnchors(Entity e)
