@@ -1,4 +1,3 @@
-using System.Numerics;
 using Catchfire.Host.Audio;
 using Catchfire.Host.Input;
 using Catchfire.Host.Rendering;
