@@ -17,10 +17,10 @@ namespace Catchfire.Host;
 /// The game in a window: a resizable 1280×720 window titled "Catchfire" running the world at 60
 /// frames per second, drawn through <see cref="SceneRenderer"/>, with sound, live input (or a
 /// script), recording, F11 / Alt+Enter for borderless fullscreen, Esc and focus loss or minimising
-/// for the pause menu (drawn over the game from a world of its own), and the close button saving
-/// and quitting. Settings are saved when the program ends and whenever the pause menu closes. A
-/// script's Escape opens the menu too, and the script then works it; a menu opened live takes
-/// live input while the script waits.
+/// for the pause menu (drawn over the game from a world of its own), and the close button (or
+/// SIGTERM, SIGINT) saving and quitting. Settings are saved when the program ends and whenever
+/// the pause menu closes. A script's Escape opens the menu too, and the script then works it; a
+/// menu opened live takes live input while the script waits.
 /// </summary>
 public sealed class DesktopGame
 {
@@ -39,6 +39,7 @@ public sealed class DesktopGame
     private readonly PauseMenu menu;
     private readonly SceneRenderer renderer;
     private readonly GameFont font;
+    private readonly QuitSignals quitSignals;
     private LiveInput menuInput = new(withEscape: true);
     private bool menuScripted;
     private TouchHint? hint;
@@ -67,6 +68,7 @@ public sealed class DesktopGame
         }
         this.renderer = renderer;
         renderer.Font = font;
+        quitSignals = new QuitSignals(log);
     }
 
     /// <summary>Screenshots and the startup benchmark run at a fixed size and step, pause for nothing and save no window settings.</summary>
@@ -106,9 +108,11 @@ public sealed class DesktopGame
             GameSession session;
             FontRaster raster;
             InputScript? script;
+            IReadOnlyList<string> warnings;
             try
             {
                 script = GameLoading.Take(loading.Script);
+                (options, warnings) = GameLoading.Take(loading.Options);
                 session = GameLoading.Take(loading.Session);
                 raster = GameLoading.Take(loading.Font);
             }
@@ -119,11 +123,13 @@ public sealed class DesktopGame
                 Raylib.CloseWindow();
                 throw;
             }
+            foreach (var w in warnings) log.Warning(w);
             var settings = new HostSettings(prefs);
             if (options.Language is not null) settings.SetLanguage(Enum.Parse<HostLanguage>(options.Language));
             session.World.Log.Sink = line => log.Info("game: " + line);
-            var recorder = options.RecordPath is null ? null : InputRecorder.Create(options.RecordPath, $"seed {options.Seed}, scene {session.Scene.Path}{(options.Platform is null ? "" : $", platform {options.Platform}")}");
-            var driver = new GameDriver(session, script, recorder, options.DumpStatePath, options.DumpEvery, IsAutomated(options) ? 1f / 60 : null);
+            var recorder = options.RecordPath is null ? null
+                : InputRecorder.Create(options.RecordPath, new RecordingHeader(DateTime.Now, options.Seed ?? HostOptions.DefaultSeed, session.Scene.Path, options.Platform ?? HostOptions.DefaultPlatform));
+            var driver = new GameDriver(session, script, recorder, options.DumpStatePath, options.DumpEvery, IsAutomated(options) ? 1f / 60 : null, options.DumpFilter);
             var game = new DesktopGame(options, output, log, settings, driver, renderer, GameFont.Upload(raster, log));
             return game.Play();
         }
@@ -141,8 +147,9 @@ public sealed class DesktopGame
             var code = Loop();
             var session = driver.Session;
             if (options.RecordPath is not null || options.InputPath is not null || options.Frames is not null || options.ScreenshotPath is not null)
-                output.WriteLine(driver.Summary);
-            if (options.RecordPath is not null) output.WriteLine($"recorded to {options.RecordPath}; replay: --headless --input {options.RecordPath} --seed {options.Seed}{(options.ScenePath is null ? "" : $" --scene {options.ScenePath}")}{(options.Platform is null ? "" : $" --platform {options.Platform}")} --frames {session.Frame}");
+                WriteFailure.WriteLine(output, "the summary", driver.Summary.ToString());
+            // The recording's header carries its seed and platform.
+            if (options.RecordPath is not null) WriteFailure.WriteLine(output, "the replay command", $"recorded to {options.RecordPath}; replay: --headless --input {options.RecordPath}{(options.ScenePath is null ? "" : $" --scene {options.ScenePath}")} --frames {session.Frame}");
             return code;
         }
         finally
@@ -184,7 +191,7 @@ public sealed class DesktopGame
     {
         var limit = options.Frames ?? (options.ScreenshotPath is not null ? 1 : long.MaxValue);
         var drawn = false;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && quitSignals.Received is null)
         {
             raw.Poll();
             HandleWindowKeys();
@@ -219,10 +226,10 @@ public sealed class DesktopGame
             if (!drawn)
             {
                 drawn = true;
+                log.Info("first frame drawn");
                 if (options.ExitAfterFirstFrame)
                 {
-                    output.WriteLine("first frame drawn");
-                    output.Flush();
+                    WriteFailure.WriteLine(output, "the first frame's notice", "first frame drawn");
                     break;
                 }
                 // Opening the sound device and preparing the mask quads take a while; the first
@@ -333,15 +340,37 @@ public sealed class DesktopGame
         var image = Raylib.LoadImageFromScreen();
         try
         {
+            // Encoded here and written by .NET, which says why a write failed; raylib would not.
+            var png = EncodePng(image);
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir is not null) Directory.CreateDirectory(dir);
-            if (RaylibLog.Quietly(() => (bool)Raylib.ExportImage(image, path))) return true;
-            log.Error($"could not write the screenshot {path}");
+            File.WriteAllBytes(path, png);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"could not write the screenshot {path}: {WriteFailure.Why(path, e)}");
             return false;
         }
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    private static unsafe byte[] EncodePng(Image image)
+    {
+        var size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = (byte*)Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data is null) throw new IOException("raylib could not encode the picture as PNG");
+        try
+        {
+            return new ReadOnlySpan<byte>(data, size).ToArray();
+        }
+        finally
+        {
+            Raylib.MemFree(data);
         }
     }
 
@@ -358,6 +387,7 @@ public sealed class DesktopGame
         renderer.Dispose();
         font.Dispose();
         Raylib.CloseWindow();
+        quitSignals.Dispose();
         log.Info("closed");
     }
 }

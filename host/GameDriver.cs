@@ -21,19 +21,17 @@ public sealed class GameDriver : IDisposable
     private readonly List<InputEvent> applied = new();
     private readonly InputScript? script;
     private readonly InputRecorder? recorder;
-    private readonly StreamWriter? dump;
-    private readonly int dumpEvery;
+    private readonly StateDumpFile? dump;
     private int next;
 
     public GameDriver(GameSession session, InputScript? script = null, InputRecorder? recorder = null,
-        string? dumpStatePath = null, int dumpEvery = 0, float? fixedFrameTime = null)
+        string? dumpStatePath = null, int dumpEvery = 0, float? fixedFrameTime = null, string? dumpFilter = null)
     {
         Session = session;
         this.script = script;
         this.recorder = recorder;
-        this.dumpEvery = dumpEvery;
         FixedFrameTime = fixedFrameTime ?? (script is not null ? 1f / 60 : null);
-        if (dumpStatePath is not null) dump = new StreamWriter(dumpStatePath, append: false);
+        if (dumpStatePath is not null) dump = new StateDumpFile(dumpStatePath, dumpEvery, dumpFilter);
     }
 
     public GameSession Session { get; }
@@ -74,10 +72,9 @@ public sealed class GameDriver : IDisposable
 
         var frameTime = WorldTime.Clamp(Session.Input.FrameTime ?? FixedFrameTime ?? realFrameTime);
         recorder?.Frame(frame, applied, frameTime);
+        dump?.BeforeFrame(World);
         Session.RunFrame(frameTime);
-
-        if (dump is not null && dumpEvery > 0 && Session.Frame % dumpEvery == 0)
-            dump.WriteLine(StateDump.Write(World, indented: false));
+        dump?.AfterFrame(World);
     }
 
     /// <summary>Moves the script's events of its next frame into the list for the pause menu (none without a script) and counts the frame.</summary>
@@ -98,7 +95,7 @@ public sealed class GameDriver : IDisposable
     /// <summary>Writes the final state dump (when one is kept without an interval) and closes the files.</summary>
     public void Dispose()
     {
-        if (dump is not null && dumpEvery <= 0) dump.Write(StateDump.Write(World, indented: true));
+        dump?.Finish(World);
         dump?.Dispose();
         recorder?.Dispose();
     }

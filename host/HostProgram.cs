@@ -39,7 +39,7 @@ public static class HostProgram
             if (options is null || options.Headless)
             {
                 if (window) DesktopGame.CloseWindow();
-                return options is null ? exitCode : RunHeadless(options, output);
+                return options is null ? exitCode : RunHeadless(options, output, error);
             }
             if (!window && (noDisplay is not null || !DisplayCheck.HasDisplay(out noDisplay)))
             {
@@ -49,7 +49,7 @@ public static class HostProgram
             }
             return DesktopGame.Run(options, loading!, output, error);
         }
-        catch (Exception e) when (e is ContentException or FormatException or FileNotFoundException or DirectoryNotFoundException or KeyNotFoundException)
+        catch (Exception e) when (e is ContentException or FormatException or FileNotFoundException or DirectoryNotFoundException or KeyNotFoundException or PreferenceFileException)
         {
             error.WriteLine($"error: {e.Message}");
             return 1;
@@ -82,24 +82,48 @@ public static class HostProgram
             error.WriteLine($"error: no display ({reason}); a screenshot or a drawn frame needs one (try xvfb-run -a)");
             return 1;
         }
-        output.WriteLine($"no display ({reason}): running the headless demo instead");
-        return RunHeadless(options, output);
+        WriteFailure.WriteLine(output, "the no-display notice", $"no display ({reason}): running the headless demo instead");
+        return RunHeadless(options, output, error);
     }
 
-    /// <summary>Runs the scene without a window and prints the runner's summary.</summary>
-    internal static int RunHeadless(HostOptions options, TextWriter output)
+    /// <summary>
+    /// Runs the scene without a window and prints the runner's summary (and, before it, warnings on
+    /// <paramref name="error"/>). A run that saves into the preference file and cannot says so and fails.
+    /// </summary>
+    internal static int RunHeadless(HostOptions options, TextWriter output, TextWriter error)
     {
-        var summary = HeadlessRunner.Run(RunOptionsFor(options, LoadScript(options), NewHeadlessStore(options)));
-        output.WriteLine(summary);
-        return 0;
+        var script = LoadScript(options);
+        var warnings = new List<string>();
+        options = RecordingDefaults.Apply(options, script, warnings);
+        foreach (var w in warnings) error.WriteLine($"warning: {w}");
+        var store = NewHeadlessStore(options);
+        var saveFailed = false;
+        if (store is SqlitePreferenceStore file)
+            file.Problem = problem => { saveFailed = true; error.WriteLine($"error: {problem}"); };
+        try
+        {
+            if (options.Language is not null) new HostSettings(store).SetLanguage(Enum.Parse<HostLanguage>(options.Language));
+            var summary = HeadlessRunner.Run(RunOptionsFor(options, script, store));
+            WriteFailure.WriteLine(output, "the summary", summary.ToString());
+        }
+        finally
+        {
+            (store as IDisposable)?.Dispose();
+        }
+        return saveFailed ? 1 : 0;
     }
 
-    /// <summary>Headless runs never touch the saved files: a fresh store, with the language flag in it.</summary>
-    private static MemoryPreferenceStore NewHeadlessStore(HostOptions options)
+    /// <summary>
+    /// The store of a headless run: the preference file of the folder that --headless --data-dir
+    /// names (read and written like the window's; one that cannot be opened is an error, left as
+    /// it is), else a fresh in-memory one, so runs never touch saved files unasked and seeded runs agree.
+    /// </summary>
+    private static IPreferenceStore NewHeadlessStore(HostOptions options)
     {
-        var store = new MemoryPreferenceStore();
-        if (options.Language is not null) new HostSettings(store).SetLanguage(Enum.Parse<HostLanguage>(options.Language));
-        return store;
+        if (!options.Headless || options.DataDir is null) return new MemoryPreferenceStore();
+        var folder = DataFolder.Resolve(options.DataDir);
+        Directory.CreateDirectory(folder);
+        return SqlitePreferenceStore.Open(Path.Combine(folder, SqlitePreferenceStore.FileName));
     }
 
     internal static InputScript? LoadScript(HostOptions options) =>
@@ -109,11 +133,13 @@ public static class HostProgram
     internal static RunOptions RunOptionsFor(HostOptions options, InputScript? script, IPreferenceStore? prefs) => new()
     {
         Frames = options.Frames ?? HostOptions.DefaultHeadlessFrames,
-        Seed = options.Seed,
+        Seed = options.Seed ?? HostOptions.DefaultSeed,
         Scene = options.ScenePath,
         Input = script,
         DumpStatePath = options.DumpStatePath,
         DumpEvery = options.DumpEvery,
+        DumpFilter = options.DumpFilter,
+        Presets = options.Presets.ToList(),
         Prefs = prefs,
         Options = options.Platform is null ? new() : new() { ["platform"] = options.Platform },
     };

@@ -31,8 +31,10 @@ public sealed class RenderList
     {
         Clear();
         this.camera = camera;
-        foreach (var root in world.Roots)
-            if (root.GetComponent<ScreenSpace>() is null) Collect(root, screen: false);
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var all = world.Roots;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i].GetComponent<ScreenSpace>() is null) Collect(all[i], screen: false);
         this.camera = null;
         Flush();
     }

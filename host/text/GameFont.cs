@@ -105,7 +105,27 @@ public sealed class GameFont : IDisposable
         return new GameFont(font, owned: true, raster.Path);
     }
 
+    private readonly NativeText native = new();
+
     public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Font, text, size, Spacing(size));
+
+    /// <summary>The size of a line of text at a size, without allocating.</summary>
+    public unsafe Vector2 Measure(ReadOnlySpan<char> text, float size)
+    {
+        fixed (byte* p = native.Of(text)) return Raylib.MeasureTextEx(Font, (sbyte*)p, size, Spacing(size));
+    }
+
+    /// <summary>Draws a line of text upright with its top-left corner at a point, without allocating.</summary>
+    public unsafe void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color tint)
+    {
+        fixed (byte* p = native.Of(text)) Raylib.DrawTextEx(Font, (sbyte*)p, topLeft, size, Spacing(size), tint);
+    }
+
+    /// <summary>Draws a line of text turned by degrees about a point, the origin being that point's place in the text, without allocating.</summary>
+    public unsafe void Draw(ReadOnlySpan<char> text, Vector2 at, Vector2 origin, float degrees, float size, Color tint)
+    {
+        fixed (byte* p = native.Of(text)) Raylib.DrawTextPro(Font, (sbyte*)p, at, origin, degrees, size, Spacing(size), tint);
+    }
 
     public void Dispose()
     {

@@ -1,18 +1,23 @@
-using System.Numerics;
 using Catchfire.Flow;
 using Catchfire.Platform;
-using Catchfire.Players;
+using Catchfire.Platform.Content;
 
 namespace Catchfire.Enemies;
 
 /// <summary>
 /// An enemy that charges while it sees the player and fires one aimed shot each time the charge is
-/// full. A fresh sighting starts the charge at 30 %; losing sight drops it.
+/// full. A fresh sighting starts the charge at 30 %; losing sight drops it. The charge runs on game
+/// time × difficulty and shows through <see cref="Enemy.shotTimeRatio"/>.
 /// </summary>
-public sealed class NormalEnemy : Behaviour
+public sealed class NormalEnemy : Behaviour, IContentValidation
 {
+    /// <summary>The enemy beside this behaviour, whose sight it reads.</summary>
     public Enemy enemy = null!;
+
+    /// <summary>The muzzle the shots leave from.</summary>
     public Shooter shooter = null!;
+
+    /// <summary>Charge (seconds of game time × difficulty) needed for one shot.</summary>
     public float shootReadyTime = 0.75f;
 
     private float time;
@@ -26,7 +31,7 @@ public sealed class NormalEnemy : Behaviour
             time += GameManager.deltaTime * GameManager.difficulty;
             if (time > shootReadyTime)
             {
-                if (Player.instance is { } p) shooter.Shot(AimAngle(p));
+                EnemyKind.ShotAtPlayer(shooter, Entity);
                 enemy.animator?.SetTrigger("Shot");
                 time = 0;
             }
@@ -36,9 +41,9 @@ public sealed class NormalEnemy : Behaviour
         beforeFound = enemy.found;
     }
 
-    private float AimAngle(Player p)
+    public void Validate(ValidationContext ctx)
     {
-        var d = p.Entity.Position - Entity.Position;
-        return MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
+        EnemyKind.RequireParts(ctx, nameof(NormalEnemy), enemy, shooter);
+        EnemyKind.RequireReadyTime(ctx, nameof(NormalEnemy), shootReadyTime);
     }
 }

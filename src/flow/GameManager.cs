@@ -7,7 +7,24 @@ namespace Catchfire.Flow;
 /// Owns the game's global state: the game clock (the product of the active time factors, and
 /// the frame's game time), the run's phase and distance, the platform flag, the difficulty
 /// factor, the tutorial counter and the retry flag.
+/// <para>
+/// Its per-frame step runs before every other behaviour's (<see cref="RunsFirstAttribute"/>),
+/// wherever it stands in the scene: everything that moves, counts down or fires reads
+/// <see cref="deltaTime"/> and <see cref="timeScale"/> in its own step and gets this frame's clock.
+/// </para>
+/// <para>
+/// Partly built. Not built yet: the first-frame start-up (loading the tutorial counter, money,
+/// rank, rank gauge and ad counter from the preference store, then building the lobby and the
+/// first stage and placing the player at the lobby's return point); the transitions the sequences
+/// call (<c>OnArriveLobby</c>, <c>OnGameStart</c>, <c>OnGameClear</c>) and the lobby start
+/// (<c>StartLobby</c>); the reset operations (<c>ResetField</c>, <c>ResetReinforceAndShopData</c>);
+/// the debug switches (<c>debugParam</c>). They wait for the stage maker, the lobby, the wallet's
+/// banking, the rank system, the deadline, the camera's edge walls, the language panel and the ad
+/// offer. Until then nothing sets <see cref="phase"/>, <see cref="finishedTutorial"/> or
+/// <see cref="retrying"/>: a run stays in the lobby phase and <see cref="distance"/> stays 0.
+/// </para>
 /// </summary>
+[RunsFirst]
 public sealed class GameManager : Behaviour
 {
     public enum Phase { lobby = 0, playing = 1 }

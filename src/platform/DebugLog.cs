@@ -29,4 +29,7 @@ public sealed class DebugLog
 
     /// <summary>The most recent lines, oldest first.</summary>
     public IReadOnlyCollection<string> Recent => recent;
+
+    /// <summary>Every distinct line written so far and how many times it was written.</summary>
+    public IReadOnlyDictionary<string, int> Counts => counts;
 }

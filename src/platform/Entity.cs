@@ -77,18 +77,39 @@ public sealed class Entity : SceneObject
     private void PropagateActive(bool now)
     {
         // Flags first for the whole subtree, hooks after, so a hook sees a consistent hierarchy.
-        var changed = new List<Entity>();
-        CollectActiveChange(now, changed);
-        if (World is null || Destroyed) return;
-        foreach (var e in changed)
-            for (var i = 0; i < e.components.Count; i++)
-                World.ComponentActiveChanged(e.components[i]);
+        var world = World;
+        if (world is null)
+        {
+            CollectActiveChange(now, null);
+            return;
+        }
+        // The changed entities go on the world's list, after those of a change still being
+        // worked through (a hook that switches another entity), and come off again at the end:
+        // animation switches entities every few frames, and that allocates nothing.
+        var changed = world.activeChanges;
+        var start = changed.Count;
+        try
+        {
+            CollectActiveChange(now, changed);
+            if (Destroyed) return;
+            var end = changed.Count;
+            for (var k = start; k < end; k++)
+            {
+                var e = changed[k];
+                for (var i = 0; i < e.components.Count; i++)
+                    world.ComponentActiveChanged(e.components[i]);
+            }
+        }
+        finally
+        {
+            changed.RemoveRange(start, changed.Count - start);
+        }
     }
 
-    private void CollectActiveChange(bool now, List<Entity> changed)
+    private void CollectActiveChange(bool now, List<Entity>? changed)
     {
         activeInHierarchy = now;
-        changed.Add(this);
+        changed?.Add(this);
         foreach (var child in children)
         {
             var childNow = now && child.activeSelf;

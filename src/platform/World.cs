@@ -14,7 +14,10 @@ namespace Catchfire.Platform;
 /// Owns a scene and runs its frames on one thread. A frame (<see cref="Step"/>):
 /// <list type="number">
 /// <item>takes the frame time (clamped) and the input snapshot; screen-space buttons see the input;</item>
-/// <item>first-frame hooks of behaviours that have not started, then every per-frame hook;</item>
+/// <item>first-frame hooks of behaviours that have not started, then every per-frame hook: first those
+/// of types marked <see cref="RunsFirstAttribute"/> (those that set what others read in the same frame), then
+/// the others, each group in creation order (a scene's entities in order, an entity's components before
+/// its children's; copies in the order they were made);</item>
 /// <item>fixed 50 Hz physics steps from the accumulated frame time: physics-step hooks, the physics step, trigger hooks;</item>
 /// <item>animation controllers advance on real frame time;</item>
 /// <item>queued destructions take effect.</item>
@@ -25,11 +28,15 @@ public sealed class World
 {
     private readonly List<Entity> roots = new();
     private readonly List<Component?> updateList = new();
+    private readonly List<Component> firstUpdateList = new();
     private readonly List<Component?> fixedList = new();
     private readonly List<Component> pendingStart = new();
     private readonly List<Entity> destroyQueue = new();
     private readonly List<Entity> destroyScratch = new();
+    private readonly InputSnapshot noInput = new();
     private readonly List<Camera> cameras = new();
+    // Entities whose active flag in the hierarchy just changed, their hooks still to run (see Entity.SetActive).
+    internal readonly List<Entity> activeChanges = new();
     private int updateHoles, fixedHoles;
     private long createdComponents;
     private bool inFrame;
@@ -108,6 +115,9 @@ public sealed class World
     internal void AddCamera(Camera c) => cameras.Add(c);
     internal void RemoveCamera(Camera c) => cameras.Remove(c);
 
+    /// <summary>Components made so far, by scenes, copies and additions alike.</summary>
+    internal long ComponentsCreated => createdComponents;
+
     /// <summary>Number of live entities (templates not counted).</summary>
     public int EntityCount { get; private set; }
 
@@ -117,16 +127,26 @@ public sealed class World
     public void Step(float frameTime, InputSnapshot? input = null)
     {
         if (inFrame) throw new InvalidOperationException("World.Step called from inside a frame.");
+        // An overlay shares none of the game's class-wide state, so it needs no turn at it.
+        if (!IsOverlay) ClassState.EnterFrame();
         inFrame = true;
         try
         {
             var dt = WorldTime.Clamp(frameTime);
             Time.DeltaTime = dt;
-            Input = input ?? InputSnapshot.Empty;
+            // A frame without input gets a blank of this world's: buttons write the keys they hold
+            // into the frame's snapshot, and the shared empty one must stay empty.
+            if (input is null) noInput.CopyFrom(InputSnapshot.Empty);
+            Input = input ?? noInput;
             Audio.Clear(); // sounds the host did not take last frame are dropped, not stacked up
 
             Ui.Process(Input);
             RunStarts();
+            for (int i = 0, n = firstUpdateList.Count; i < n; i++)
+            {
+                var c = firstUpdateList[i];
+                if (c.started && c.IsActiveAndEnabled && !c.Destroyed) c.RunUpdate();
+            }
             for (int i = 0, n = updateList.Count; i < n; i++)
             {
                 Prefetch.Ahead(updateList, i, n);
@@ -164,6 +184,7 @@ public sealed class World
         finally
         {
             inFrame = false;
+            if (!IsOverlay) ClassState.ExitFrame();
         }
     }
 
@@ -293,7 +314,8 @@ public sealed class World
     {
         c.CreationOrder = ++createdComponents;
         var info = ComponentTypeInfo.Get(c.GetType());
-        if (info.HasUpdate) { c.updateSlot = updateList.Count; updateList.Add(c); }
+        if (info.HasUpdate && info.RunsFirst) { c.runsFirst = true; firstUpdateList.Add(c); }
+        else if (info.HasUpdate) { c.updateSlot = updateList.Count; updateList.Add(c); }
         if (info.HasFixedUpdate) { c.fixedSlot = fixedList.Count; fixedList.Add(c); }
     }
 
@@ -360,6 +382,7 @@ public sealed class World
             foreach (var c in e.Components)
             {
                 c.Destroyed = true;
+                if (c.runsFirst) firstUpdateList.Remove(c);
                 if (c.updateSlot >= 0) { updateList[c.updateSlot] = null; c.updateSlot = -1; updateHoles++; }
                 if (c.fixedSlot >= 0) { fixedList[c.fixedSlot] = null; c.fixedSlot = -1; fixedHoles++; }
             }

@@ -6,6 +6,7 @@ using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Desktop;
 
+[Collection(WorldCollection.Name)]
 public class GameDriverTests
 {
     private const string Scene = """
@@ -26,7 +27,7 @@ public class GameDriverTests
         var content = TestContent.Load(("scene.yaml", Scene));
         var session = HeadlessRunner.CreateSession(new RunOptions { Content = content, Scene = "scene.yaml" });
         var recorded = new StringWriter();
-        using var driver = new GameDriver(session, script, new InputRecorder(recorded, "test"));
+        using var driver = new GameDriver(session, script, new InputRecorder(recorded, new RecordingHeader(DateTime.Now, 1, "scene.yaml", null)));
         var menu = new List<InputEvent>();
 
         driver.Step(Array.Empty<InputEvent>(), 1);

@@ -4,6 +4,7 @@ using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Desktop;
 
+[Collection(WorldCollection.Name)]
 public class RenderListTests
 {
     // The camera stands at z −10: what lies behind it (a lower z) is not drawn.

@@ -6,6 +6,7 @@ using GameColor = Catchfire.Platform.Color;
 
 namespace Catchfire.Tests.Desktop;
 
+[Collection(WorldCollection.Name)]
 public class UiBoxesTests
 {
     // At scale 2 in a 1280×720 window: a 100×20 control at (640, 400) covers x 540…740, y 300…340 from the top.

@@ -5,6 +5,7 @@ using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Physics;
 
+[Collection(WorldCollection.Name)]
 public class TriggerTests
 {
     // A 20×20 zone at the origin and a radius-2 shot starting at x = −30, moving 2 units a step:

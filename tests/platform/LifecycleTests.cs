@@ -3,6 +3,7 @@ using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Platform;
 
+[Collection(WorldCollection.Name)]
 public class LifecycleTests
 {
     private const string Templates = """
@@ -18,14 +19,27 @@ public class LifecycleTests
               - name: Child
                 active: false
                 components: [ { HookRecorder: { label: C } } ]
+          chain:
+            children:
+              - name: Box
+                active: false
+                components: [ { HookRecorder: { label: B, wakeOnEnable: "@Other" } } ]
+                children:
+                  - { name: Inner, components: [ { HookRecorder: { label: I } } ] }
+              - name: Other
+                active: false
+                components: [ { HookRecorder: { label: O } } ]
+                children:
+                  - { name: Deep, components: [ { HookRecorder: { label: D } } ] }
         """;
 
-    private static World NewWorld(out Entity pair, out Entity sleeper)
+    private static World NewWorld(out Entity pair, out Entity sleeper, out Entity chain)
     {
         var lib = TestContent.Load(("t.yaml", Templates));
         var world = new World(1, lib);
         pair = lib.Template("pair");
         sleeper = lib.Template("sleeper");
+        chain = lib.Template("chain");
         return world;
     }
 
@@ -43,13 +57,15 @@ public class LifecycleTests
         { "sleeper, frame, wake, frame", "P:Awake C:Awake P:OnEnable P:Start P:Update C:OnEnable C:Start P:Update C:Update P:FixedUpdate C:FixedUpdate" },
         // Disabling a behaviour calls OnDisable at once and stops its updates; it does not start again.
         { "copy, frame, disable child, frame", "P:Awake C:Awake P:OnEnable C:OnEnable P:Start C:Start P:Update C:Update C:OnDisable P:Update P:FixedUpdate" },
+        // A hook that wakes another entity: that one's subtree is enabled inside the hook, then the rest of the first.
+        { "chain, open box", "B:Awake I:Awake O:Awake D:Awake B:OnEnable O:OnEnable D:OnEnable I:OnEnable" },
     };
 
     [Theory]
     [MemberData(nameof(Scenarios))]
     public void Hooks_run_in_lifecycle_order(string scenario, string expected)
     {
-        var world = NewWorld(out var pair, out var sleeper);
+        var world = NewWorld(out var pair, out var sleeper, out var chain);
         HookRecorder.log.Clear();
         Entity? e = null;
         foreach (var step in scenario.Split(", "))
@@ -58,6 +74,8 @@ public class LifecycleTests
             {
                 case "copy": e = world.Copy(pair); break;
                 case "sleeper": e = world.Copy(sleeper); break;
+                case "chain": e = world.Copy(chain); break;
+                case "open box": e!.FindChild("Box")!.SetActive(true); break;
                 case "frame": world.Step(1 / 60f); break;
                 case "2 frames": world.Step(1 / 60f); world.Step(1 / 60f); break;
                 case "wake": e!.FindChild("Child")!.SetActive(true); break;
@@ -70,6 +88,29 @@ public class LifecycleTests
             }
         }
         Assert.Equal(expected, string.Join(" ", HookRecorder.log));
+    }
+
+    [Fact]
+    public void Per_frame_steps_run_in_creation_order_after_those_marked_to_run_first()
+    {
+        var world = TestContent.World("""
+            scene:
+              - { name: A, components: [ { HookRecorder: { label: A } } ] }
+              - name: B
+                components: [ { HookRecorder: { label: B1 } }, { FirstRecorder: { label: F1 } }, { HookRecorder: { label: B2 } } ]
+                children:
+                  - { name: Child, components: [ { HookRecorder: { label: B3 } } ] }
+              - { name: D, components: [ { FirstRecorder: { label: F2 } }, { HookRecorder: { label: D } } ] }
+            """, 1, ("t.yaml", Templates));
+        world.Copy(world.Content!.Template("pair"));
+        world.Step(1 / 60f);
+        HookRecorder.log.Clear();
+
+        world.Step(1 / 60f);
+
+        // The marked ones, then the scene's order (an entity's components, then its children), then the copy's.
+        var updates = HookRecorder.log.Where(l => l.EndsWith(":Update")).Select(l => l[..l.IndexOf(':')]);
+        Assert.Equal("F1 F2 A B1 B2 B3 D P C", string.Join(" ", updates));
     }
 
     [Fact]

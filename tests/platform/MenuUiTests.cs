@@ -6,6 +6,7 @@ using Catchfire.Tests.Support;
 namespace Catchfire.Tests.Platform;
 
 /// <summary>The screen-space UI as menus use it: sliders, arrow and pointer focus, Space to confirm, held keys repeating.</summary>
+[Collection(WorldCollection.Name)]
 public class MenuUiTests
 {
     // A 1280×720 window shows the world at scale 2: each control is 200×40 window pixels, from x 540 to 740.

@@ -4,6 +4,7 @@ using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Platform;
 
+[Collection(WorldCollection.Name)]
 public class UiTests
 {
     // A 1280×720 window shows the world at scale 2; the button sits at (100, 100), 32×16 reference pixels.
@@ -45,6 +46,24 @@ public class UiTests
         input.Apply(InputEvent.MouseUp(MouseButton.Left));
         world.Step(1 / 60f, input.NextFrame()); input.EndFrame();
         Assert.Equal(clicks, target.count);
+    }
+
+    [Fact]
+    public void A_key_a_button_held_is_let_go_in_frames_without_input()
+    {
+        // At the window's corner the button covers the pointer of a frame without input, (0, 0).
+        var world = TestContent.World(Scene.Replace("position: [100, 100]", "position: [10, 10]"));
+        var input = new InputState();
+        input.Apply(InputEvent.PointerAt(10, 10));
+        input.Apply(InputEvent.MouseDown(MouseButton.Left));
+        world.Step(1 / 60f, input.NextFrame()); input.EndFrame();
+        world.Step(1 / 60f); // the button is let go over itself: its key is held for this frame
+        Assert.True(world.Input.GetKey(Key.Space));
+
+        world.Step(1 / 60f);
+
+        Assert.False(world.Input.GetKey(Key.Space));
+        Assert.False(InputSnapshot.Empty.GetKey(Key.Space));
     }
 
     [Fact]

@@ -10,10 +10,15 @@ public sealed class HookRecorder : Behaviour
     public static readonly List<string> log = new();
     public string label = "";
     public bool destroySelfInUpdate;
+    public Entity? wakeOnEnable;
 
     private void Note(string hook) => log.Add($"{label}:{hook}");
     protected override void Awake() => Note("Awake");
-    protected override void OnEnable() => Note("OnEnable");
+    protected override void OnEnable()
+    {
+        Note("OnEnable");
+        wakeOnEnable?.SetActive(true);
+    }
     protected override void Start() => Note("Start");
     protected override void Update()
     {
@@ -23,6 +28,14 @@ public sealed class HookRecorder : Behaviour
     protected override void FixedUpdate() => Note("FixedUpdate");
     protected override void OnDisable() => Note("OnDisable");
     protected override void OnDestroy() => Note("OnDestroy");
+}
+
+/// <summary>Writes its per-frame step into the hook log, ahead of every unmarked behaviour's.</summary>
+[RunsFirst]
+public sealed class FirstRecorder : Behaviour
+{
+    public string label = "";
+    protected override void Update() => HookRecorder.log.Add($"{label}:Update");
 }
 
 /// <summary>Holds references of every kind content can set, to check copying and loading.</summary>
@@ -100,4 +113,26 @@ public sealed class PrefReader : Behaviour
     public int value = -1;
 
     protected override void Awake() => value = World.Prefs.GetInt(key, -1);
+}
+
+/// <summary>Writes a debug line some times each frame and sets a trigger of its entity's animator, as the game's shots do.</summary>
+public sealed class Chatter : Behaviour
+{
+    public string line = "ping";
+    public int times = 1;
+    public string trigger = "";
+
+    protected override void Update()
+    {
+        for (var i = 0; i < times; i++) World.Log.Log(line);
+        if (trigger.Length > 0) GetComponent<Catchfire.Platform.Animation.Animator>()?.SetTrigger(trigger);
+    }
+}
+
+/// <summary>Runs whatever the test gives it in its per-frame step, to act from inside a frame.</summary>
+public sealed class FrameProbe : Behaviour
+{
+    [NotCopied] public Action? during;
+
+    protected override void Update() => during?.Invoke();
 }

@@ -46,6 +46,14 @@ public sealed class AnimationSystem
         }
     }
 
+    /// <summary>
+    /// Triggers set since the list was last emptied, with their animators, while someone (the state
+    /// dump) keeps the list; null otherwise, so a frame without a dump records nothing.
+    /// </summary>
+    internal List<(Animator animator, string trigger)>? TriggersSet { get; set; }
+
+    internal void NoteTrigger(Animator a, string trigger) => TriggersSet?.Add((a, trigger));
+
     /// <summary>True the first time a controller's parameter is misused by an operation in this world.</summary>
     internal bool FirstWarning(AnimatorController? controller, string parameter, string operation) =>
         warned.Add((controller, parameter, operation));

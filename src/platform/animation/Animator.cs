@@ -92,7 +92,9 @@ public sealed class Animator : Component, IContentValidation
     public void SetTrigger(string name)
     {
         var i = Index(name, AnimatorParameterType.Trigger, nameof(SetTrigger));
-        if (i >= 0) ints[i] = 1;
+        if (i < 0) return;
+        ints[i] = 1;
+        Entity?.World?.Animation.NoteTrigger(this, name);
     }
 
     /// <summary>Clears a trigger that no transition has consumed yet.</summary>
@@ -128,6 +130,21 @@ public sealed class Animator : Component, IContentValidation
     {
         var i = Index(name, AnimatorParameterType.Trigger, nameof(IsTriggerSet));
         return i >= 0 && ints[i] != 0;
+    }
+
+    /// <summary>
+    /// The controller's parameters with their current values, in content order: a float's in
+    /// floatValue, the others' in intValue (bools and set triggers as 1); nothing before the
+    /// controller is first used. Reading changes nothing.
+    /// </summary>
+    internal IEnumerable<(string name, AnimatorParameterType type, float floatValue, int intValue)> ParameterValues()
+    {
+        if (built is null || !ReferenceEquals(built, controller)) yield break;
+        for (var i = 0; i < built.parameters.Length; i++)
+        {
+            var p = built.parameters[i];
+            yield return (p.Name, p.Type, floats[i], ints[i]);
+        }
     }
 
     private int Index(string name, AnimatorParameterType type, string operation)

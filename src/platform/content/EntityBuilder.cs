@@ -290,19 +290,3 @@ internal sealed class EntityBuilder
         toValidate.Add((p.Component, p.At, fieldNodes));
     }
 }
-
-/// <summary>The "templates" section: a mapping of template names to entity trees.</summary>
-internal sealed class TemplateSection : IContentSection
-{
-    public string Key => "templates";
-    public void Declare(YNode node, ContentLoadContext ctx) => ctx.Entities.DeclareTemplates(node);
-    public void Resolve(ContentLoadContext ctx) => ctx.Entities.BuildTemplates();
-}
-
-/// <summary>The "scene" section: the list of root entities of the file's scene.</summary>
-internal sealed class SceneSection : IContentSection
-{
-    public string Key => "scene";
-    public void Declare(YNode node, ContentLoadContext ctx) => ctx.Entities.DeclareScene(node.File, node);
-    public void Resolve(ContentLoadContext ctx) => ctx.Entities.BuildScenes();
-}

@@ -16,6 +16,15 @@ namespace Catchfire.Platform.Physics;
 internal sealed class LayerBucket
 {
     public const float CellSize = 32f;
+
+    /// <summary>
+    /// True when CATCHFIRE_PORTABLE_PHYSICS=1 was set at start: the broad phase then runs the
+    /// plain code that machines without SSE get instead of the SSE code, so a run can check that
+    /// both reach the same state. Read once, so the JIT takes it for a constant and the checks on
+    /// it cost nothing.
+    /// </summary>
+    internal static readonly bool Portable = Environment.GetEnvironmentVariable("CATCHFIRE_PORTABLE_PHYSICS") == "1";
+
     private const float InvCell = 1f / CellSize;
     private const int MaxCellsPerShape = 64;
     private const int MinDenseCells = 1024, MaxDenseCells = 1 << 18;
@@ -98,7 +107,7 @@ internal sealed class LayerBucket
     /// <summary>Half the largest width and height of the shapes' bounds (finite: sizes and positions are checked where they are made).</summary>
     public Vector2 MaxHalfSize()
     {
-        if (Sse.IsSupported)
+        if (Sse.IsSupported && !Portable)
         {
             var widest = Vector128<float>.Zero;
             for (var i = 0; i < count; i++)
@@ -127,7 +136,7 @@ internal sealed class LayerBucket
         // exact and ranges cannot overflow; the checked conversion costs more than the rest.
         if (!(f >= -1e9f)) f = -1e9f;
         else if (f > 1e9f) f = 1e9f;
-        return Sse.IsSupported ? Sse.ConvertToInt32WithTruncation(Vector128.CreateScalarUnsafe(f)) : (int)f;
+        return Sse.IsSupported && !Portable ? Sse.ConvertToInt32WithTruncation(Vector128.CreateScalarUnsafe(f)) : (int)f;
     }
 
     private static int Hash(int cx, int cy, int mask)

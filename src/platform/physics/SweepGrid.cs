@@ -179,7 +179,7 @@ internal sealed class SweepGrid
             cellOf = new int[Math.Max(words * 64, cellOf.Length * 2)];
             occupied = new ulong[cellOf.Length >> 6];
         }
-        var widest = Sse41.IsSupported ? Mark(crowd.proxies, n) : MarkPortable(crowd.proxies, n);
+        var widest = Sse41.IsSupported && !LayerBucket.Portable ? Mark(crowd.proxies, n) : MarkPortable(crowd.proxies, n);
         CrowdHalf = widest * 0.5f;
         if (!(CrowdHalf.X <= filedHalf.X && CrowdHalf.Y <= filedHalf.Y)) return false;
         var proxies = crowd.proxies;

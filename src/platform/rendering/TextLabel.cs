@@ -1,7 +1,5 @@
 namespace Catchfire.Platform.Rendering;
 
-public enum TextAlignment { left, center, right }
-
 /// <summary>
 /// A line (or lines) of text at its entity. In the world, size is in world units (reference
 /// pixels); on a screen-space entity it is in reference pixels scaled like the world.
