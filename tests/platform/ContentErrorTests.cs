@@ -115,6 +115,31 @@ public class ContentErrorTests
             "f.yaml:33:33: copies of templates in templates nest more than 32 deep here"
         },
         {
+            "text missing a language",
+            "texts:\n  greet: { ja: こんにちは }\n",
+            "f.yaml:2:10: text 'greet' has no en text"
+        },
+        {
+            "text in an unknown language",
+            "texts:\n  greet: { ja: こんにちは, en: Hello, fr: Bonjour }\n",
+            "f.yaml:2:34: unknown key 'fr' in text 'greet' (expected one of: ja, en)"
+        },
+        {
+            "text that is not a text",
+            "texts:\n  greet: { ja: [a, b], en: Hello }\n",
+            "f.yaml:2:16: text 'greet': the ja text must be a text, found a list"
+        },
+        {
+            "slider without room for a value",
+            "scene:\n  - name: A\n    components:\n      - Slider: { minValue: 1, maxValue: 1 }\n",
+            "f.yaml:4:42: Slider.maxValue must be above minValue (1), found 1"
+        },
+        {
+            "slider without a step",
+            "scene:\n  - name: A\n    components:\n      - Slider: { step: 0 }\n",
+            "f.yaml:4:25: Slider.step must be above 0, found 0"
+        },
+        {
             "scene event calling nothing",
             "scene:\n  - name: A\n    components:\n      - Holder: { onPoke: [ { target: \"@A\", call: Holder.Explode } ] }\n",
             "f.yaml:4:51: Holder.onPoke: Holder has no public operation Explode"
@@ -214,10 +239,11 @@ public class ContentErrorTests
     public void Duplicate_names_across_files_point_at_the_second_definition()
     {
         var errors = TestContent.Errors(
-            ("a.yaml", "templates:\n  x: {}\nsprites:\n  s: { frame: \".\" }\n"),
-            ("b.yaml", "templates:\n  x: {}\nsprites:\n  s: { frame: \".\" }\n"));
+            ("a.yaml", "templates:\n  x: {}\nsprites:\n  s: { frame: \".\" }\ntexts:\n  t: { ja: あ, en: a }\n"),
+            ("b.yaml", "templates:\n  x: {}\nsprites:\n  s: { frame: \".\" }\ntexts:\n  t: { ja: あ, en: a }\n"));
         Assert.Contains(errors, e => e.ToString().StartsWith("b.yaml:2:3: duplicate template 'x' (first defined at a.yaml:2:3)"));
         Assert.Contains(errors, e => e.ToString().StartsWith("b.yaml:4:3: duplicate Sprite 's' (first defined at a.yaml:4:3)"));
+        Assert.Contains(errors, e => e.ToString().StartsWith("b.yaml:6:3: duplicate text 't' (first defined at a.yaml:6:3)"));
     }
 
     [Fact]

@@ -22,6 +22,7 @@ public static class ContentLoader
         new Animation.AnimationSection(),
         new TemplateSection(),
         new SceneSection(),
+        new TextSection(),
     };
 
     /// <summary>Loads a content folder, plus extra files from elsewhere (a scene given on the command line).</summary>
