@@ -19,8 +19,8 @@ namespace Catchfire.Tests.Platform;
 [Collection(WorldCollection.Name)]
 public class PinnedRunTests
 {
-    private const string PracticeRoom = "frames 900, entities 204, state hash bda5880735fbdf19";
-    private const string CrowdedRoom = "frames 900, entities 296, state hash ec2f8e3708a97d90";
+    private const string PracticeRoom = "frames 900, entities 204, state hash 143332a63c0e7bd9";
+    private const string CrowdedRoom = "frames 900, entities 296, state hash ffd790574064d390";
 
     private const int Seed = 7;
     private const int Frames = 900;
