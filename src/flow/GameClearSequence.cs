@@ -4,7 +4,6 @@ using Catchfire.Enemies;
 using Catchfire.Input;
 using Catchfire.Platform;
 using Catchfire.Platform.Animation;
-using Catchfire.Platform.Content;
 using Catchfire.Players;
 using Catchfire.Progress;
 using Catchfire.Stage;
@@ -18,7 +17,7 @@ namespace Catchfire.Flow;
 /// the lobby's return point. The sequence's animation calls <see cref="DisplayGameClearText"/> and
 /// <see cref="StartAddUdemaeGaugeSequence"/>; the rank display's events call the warp.
 /// </summary>
-public sealed class GameClearSequence : Behaviour, IContentValidation
+public sealed class GameClearSequence : Behaviour
 {
     public static GameClearSequence? instance;
 
@@ -28,7 +27,8 @@ public sealed class GameClearSequence : Behaviour, IContentValidation
     /// <summary>The clear text; trigger "Play".</summary>
     public Animator? gameClearTextAnimator;
 
-    public Controller playerController = null!;
+    /// <summary>The player's controller; unset, the player's own.</summary>
+    public Controller? playerController;
 
     /// <summary>Fed as the button space every frame of the sequence.</summary>
     public bool inputSpace;
@@ -76,6 +76,7 @@ public sealed class GameClearSequence : Behaviour, IContentValidation
     public void Play()
     {
         var player = Player.instance!;
+        playerController ??= player.controller;
         if (ControllerUser.instance is { } user) user.Enabled = false;
         if (player.rigidbody2D is { } body) body.isKinematic = true;
         player.trueReflect = true;
@@ -100,8 +101,8 @@ public sealed class GameClearSequence : Behaviour, IContentValidation
     protected override void Update()
     {
         if (!playing) return;
-        playerController.InputButton(Controller.ButtonName.space, inputSpace);
-        playerController.InputAxis(Controller.AxisName.lsAxis, inputMove);
+        playerController?.InputButton(Controller.ButtonName.space, inputSpace);
+        playerController?.InputAxis(Controller.AxisName.lsAxis, inputMove);
         var player = Player.instance!;
         if (SceneObject.Exists(mutekiEnemy) && !mutekiEnemy!.DestroyQueued)
         {
@@ -172,10 +173,5 @@ public sealed class GameClearSequence : Behaviour, IContentValidation
         animator?.SetBool("lobbyCreated", false);
         animator?.SetBool("playing", false);
         GameManager.OnGameClear();
-    }
-
-    public void Validate(ValidationContext ctx)
-    {
-        if (playerController is null) ctx.Error(nameof(playerController), "GameClearSequence needs the player's controller ('playerController' is not set)");
     }
 }

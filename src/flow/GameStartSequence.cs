@@ -2,7 +2,6 @@ using System.Numerics;
 using Catchfire.Input;
 using Catchfire.Platform;
 using Catchfire.Platform.Animation;
-using Catchfire.Platform.Content;
 using Catchfire.Players;
 using Catchfire.Presentation;
 using Catchfire.Progress;
@@ -15,7 +14,7 @@ namespace Catchfire.Flow;
 /// emptied, and the stick is held at <see cref="inputAxis"/> until the player passes the stage's
 /// "StageStart" marker; then the controls come back and the run begins.
 /// </summary>
-public sealed class GameStartSequence : Behaviour, IContentValidation
+public sealed class GameStartSequence : Behaviour
 {
     public static GameStartSequence? instance;
 
@@ -25,8 +24,11 @@ public sealed class GameStartSequence : Behaviour, IContentValidation
     /// <summary>The stick input fed to the player during the walk.</summary>
     public Vector2 inputAxis;
 
-    public ControllerUser controllerUser = null!;
-    public Controller playerController = null!;
+    /// <summary>The user's input routing, switched off during the walk; unset, the scene's one.</summary>
+    public ControllerUser? controllerUser;
+
+    /// <summary>The player's controller; unset, the player's own.</summary>
+    public Controller? playerController;
 
     /// <summary>World x of the current stage's start marker, set by <see cref="Play"/>.</summary>
     public float targetXPosition;
@@ -44,8 +46,10 @@ public sealed class GameStartSequence : Behaviour, IContentValidation
     public void Play()
     {
         var player = Player.instance!;
+        controllerUser ??= ControllerUser.instance;
+        playerController ??= player.controller;
         player.peaceMaker.ResetBullet();
-        controllerUser.Enabled = false;
+        if (controllerUser is not null) controllerUser.Enabled = false;
         if (player.rigidbody2D is { } body) body.isKinematic = true;
         if (FollowCamera.instance is { } camera) camera.cameraMode = FollowCamera.CameraMode.horizontal;
         AmbienceController.instance?.PlayingAmbience();
@@ -64,23 +68,17 @@ public sealed class GameStartSequence : Behaviour, IContentValidation
     protected override void Update()
     {
         if (!playing) return;
-        playerController.InputAxis(Controller.AxisName.lsAxis, inputAxis);
+        playerController?.InputAxis(Controller.AxisName.lsAxis, inputAxis);
         if (Player.instance is { } player && player.Position.X > targetXPosition) Finish();
     }
 
     /// <summary>Gives the controls back and starts the run.</summary>
     public void Finish()
     {
-        controllerUser.Enabled = true;
+        if (controllerUser is not null) controllerUser.Enabled = true;
         if (Player.instance?.rigidbody2D is { } body) body.isKinematic = false;
         playing = false;
         animator?.SetBool("playing", false);
         GameManager.OnGameStart();
-    }
-
-    public void Validate(ValidationContext ctx)
-    {
-        if (controllerUser is null) ctx.Error(nameof(controllerUser), "GameStartSequence needs the user's input routing ('controllerUser' is not set)");
-        if (playerController is null) ctx.Error(nameof(playerController), "GameStartSequence needs the player's controller ('playerController' is not set)");
     }
 }

@@ -19,8 +19,8 @@ namespace Catchfire.Tests.Platform;
 [Collection(WorldCollection.Name)]
 public class PinnedRunTests
 {
-    private const string PracticeRoom = "frames 900, entities 204, state hash 143332a63c0e7bd9";
-    private const string CrowdedRoom = "frames 900, entities 296, state hash ffd790574064d390";
+    private const string PracticeRoom = "frames 900, entities 207, state hash 62764b13827dfa32";
+    private const string CrowdedRoom = "frames 900, entities 299, state hash 97afd704d169e91d";
 
     private const int Seed = 7;
     private const int Frames = 900;
