@@ -85,6 +85,21 @@ public class ContentErrorTests
             "f.yaml:3:5: duplicate key 'name' (first at line 2)"
         },
         {
+            "tile not in the legend",
+            "templates:\n  t:\n    tiles:\n      legend: { w: { name: W } }\n      grid: |\n        w.w\n        w.x\n",
+            "f.yaml:7:11: 'x' is not in the legend (legend: w;"
+        },
+        {
+            "legend key longer than one character",
+            "templates:\n  t:\n    tiles:\n      legend: { ww: { name: W } }\n      grid: |\n        ...\n",
+            "f.yaml:4:17: a legend key is one character other than '.' and ' '"
+        },
+        {
+            "tiles without a grid",
+            "templates:\n  t:\n    tiles:\n      legend: { w: { name: W } }\n",
+            "f.yaml:4:7: tiles needs a grid"
+        },
+        {
             "scene event calling nothing",
             "scene:\n  - name: A\n    components:\n      - Holder: { onPoke: [ { target: \"@A\", call: Holder.Explode } ] }\n",
             "f.yaml:4:51: Holder.onPoke: Holder has no public operation Explode"
