@@ -120,7 +120,7 @@ public sealed class DesktopGame
                 throw;
             }
             var settings = new HostSettings(prefs);
-            if (options.Language is not null) settings.SetLanguage(Enum.Parse<HostLanguage>(options.Language));
+            settings.Follow(session.World.FindComponent<Catchfire.Presentation.Language>());
             session.World.Log.Sink = line => log.Info("game: " + line);
             var recorder = options.RecordPath is null ? null : InputRecorder.Create(options.RecordPath, $"seed {options.Seed}, scene {session.Scene.Path}{(options.Platform is null ? "" : $", platform {options.Platform}")}");
             var driver = new GameDriver(session, script, recorder, options.DumpStatePath, options.DumpEvery, IsAutomated(options) ? 1f / 60 : null, options.DumpFilter);

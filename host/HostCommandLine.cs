@@ -19,7 +19,7 @@ public static class HostCommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Render the frames in the window, save the last one as a PNG and exit.", HelpName = "PATH" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1, HelpName = "S" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings, progress and the log (default: the user's local data folder + Catchfire).", HelpName = "DIR" };
-        var lang = new Option<string?>("--lang") { Description = "Language to show, kept as the language setting.", HelpName = "ja|en" };
+        var lang = new Option<string?>("--lang") { Description = "Language of the game and its menus, kept as the game's language setting.", HelpName = "ja|en" };
         lang.AcceptOnlyFromAmong("ja", "en");
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window, whatever the saved setting." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (borderless), whatever the saved setting." };

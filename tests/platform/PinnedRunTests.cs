@@ -17,8 +17,8 @@ namespace Catchfire.Tests.Platform;
 /// </summary>
 public class PinnedRunTests
 {
-    private const string PracticeRoom = "frames 900, entities 193, state hash 3c242eb6063ab5f7";
-    private const string CrowdedRoom = "frames 900, entities 264, state hash be13d2471541e2ae";
+    private const string PracticeRoom = "frames 900, entities 193, state hash 0682de89bb26cadd";
+    private const string CrowdedRoom = "frames 900, entities 264, state hash e83a47612b597d38";
 
     private const int Seed = 7;
     private const int Frames = 900;
