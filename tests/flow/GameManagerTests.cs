@@ -95,6 +95,41 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void A_failed_run_ends_in_the_lobby_in_front_of_a_fresh_copy_of_the_same_stage()
+    {
+        var rig = StageRig.Build();
+        rig.Frame();
+        var stage = StageMaker.instance!.stageInstance;
+        rig.Player.Entity.Position = new Vector3(260, 0, 0);
+        GameManager.OnGameStart();
+        rig.Player.Damage();
+        rig.Frame(61); // the hit stays on screen for a second
+        Assert.Equal((GameManager.Phase.lobby, true), (GameManager.phase, GameManager.retrying));
+        Assert.Equal(new Vector3(-100, 10, 0), rig.PlayerPosition);
+        Assert.True(stage!.Destroyed);
+        Assert.Equal("t0", StageMaker.instance.stageInstance!.Name);
+        Assert.Equal(FollowCamera.CameraMode.free, FollowCamera.instance!.cameraMode);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]   // standing exactly on the flag does not clear
+    [InlineData(0.5f, true)]
+    public void Passing_the_clear_flag_ends_the_run_in_a_new_lobby_with_the_next_stage(float past, bool cleared)
+    {
+        var prefs = new MemoryPreferenceStore();
+        var rig = StageRig.Build(prefs, extraScene: "  - { name: Clear, components: [ GameClearSequence ] }\n");
+        rig.Frame();
+        var lobby = StageMaker.instance!.lobbyInstance;
+        GameManager.OnGameStart();
+        rig.Player.Entity.Position = new Vector3(500 + past, 0, 0); // the flag of the stage at 200 stands at 500
+        rig.Frame(2);
+        Assert.Equal(cleared ? 1 : -1, prefs.GetInt("finishedTutorial", -1));
+        Assert.Equal(cleared ? "t1" : "t0", StageMaker.instance.stageInstance!.Name);
+        Assert.Equal(!cleared, lobby == StageMaker.instance.lobbyInstance);
+        Assert.Equal(cleared ? GameManager.Phase.lobby : GameManager.Phase.playing, GameManager.phase);
+    }
+
+    [Fact]
     public void Resetting_the_upgrades_and_shops_stores_zeros_and_leaves_the_levels_in_memory()
     {
         var prefs = new MemoryPreferenceStore();
