@@ -1,5 +1,4 @@
 using Catchfire.Host.Text;
-using Catchfire.Host.UI;
 using Catchfire.Platform.Content;
 using Catchfire.Platform.Headless;
 using Catchfire.Platform.Input;
@@ -24,6 +23,12 @@ public sealed class GameLoading
     {
         Prefs = Task.Run(() => (store: PreferenceFile.OpenOrFallback(dataFolder, out var problem), problem));
         Script = Task.Run(() => HostProgram.LoadScript(options));
+        Options = Task.Run(async () =>
+        {
+            var warnings = new List<string>();
+            var replay = RecordingDefaults.Apply(options, await Script, warnings);
+            return (replay, (IReadOnlyList<string>)warnings);
+        });
         Content = Task.Run(async () =>
         {
             var run = HostProgram.RunOptionsFor(options, null, null);
@@ -34,16 +39,17 @@ public sealed class GameLoading
             var (key, external) = ContentPaths.SceneKey(folder.Root, options.ScenePath);
             return external ? HeadlessRunner.LoadContent(run) : (folder, key);
         });
-        var font = Task.Run(() => (source: GameFont.Read(), menu: MenuText.All().ToList()));
+        var font = Task.Run(GameFont.Read);
         Font = Task.Run(async () =>
         {
-            var (source, menu) = await font;
-            return GameFont.Rasterise(source, (await Content).content.Strings.Concat(menu));
+            var source = await font;
+            // Numbers are filled into texts at run time (the volume in percent).
+            return GameFont.Rasterise(source, (await Content).content.Strings.Append("0123456789"));
         });
         Session = Task.Run(async () =>
         {
             var (content, sceneKey) = await Content;
-            var run = HostProgram.RunOptionsFor(options, await Script, (await Prefs).store);
+            var run = HostProgram.RunOptionsFor((await Options).options, await Script, (await Prefs).store);
             run.Content = content;
             run.Scene = sceneKey;
             return HeadlessRunner.CreateSession(run);
@@ -52,12 +58,15 @@ public sealed class GameLoading
 
     public Task<(IPreferenceStore store, string? problem)> Prefs { get; }
     public Task<InputScript?> Script { get; }
+
+    /// <summary>The options to play with: a replayed recording's seed and platform filled in, and warnings where a flag contradicts them.</summary>
+    public Task<(HostOptions options, IReadOnlyList<string> warnings)> Options { get; }
     public Task<(ContentLibrary content, string? sceneKey)> Content { get; }
     public Task<FontRaster> Font { get; }
     public Task<GameSession> Session { get; }
 
     /// <summary>Waits for every part, failed or not (nothing may still be making a world when another run starts).</summary>
-    public void Settle() => Task.WaitAll(new Task[] { Prefs, Script, Content, Font, Session }.Select(t => t.ContinueWith(_ => { })).ToArray());
+    public void Settle() => Task.WaitAll(new Task[] { Prefs, Script, Options, Content, Font, Session }.Select(t => t.ContinueWith(_ => { })).ToArray());
 
     /// <summary>Closes the preference file when it was opened and the game will not run.</summary>
     public void DisposePrefs()

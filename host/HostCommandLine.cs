@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using Catchfire.Platform.Prefs;
 
@@ -14,22 +15,27 @@ public static class HostCommandLine
     /// </summary>
     public static HostOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
+        var values = new OptionValues();
         var headless = new Option<bool>("--headless") { Description = "Run without a window through the headless runner and print its summary." };
         var frames = new Option<int?>("--frames") { Description = "Frames to run (headless: 600 when not given; with --screenshot: the frame to save, 1 when not given; in the window: quit after this many).", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Render the frames in the window, save the last one as a PNG and exit.", HelpName = "PATH" };
-        var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1, HelpName = "S" };
+        var seed = new Option<int?>("--seed") { Description = $"Seed of the game's random numbers (default: a replayed recording's seed, else {HostOptions.DefaultSeed}).", HelpName = "S" };
+        values.Whole(frames, 1, int.MaxValue);
+        values.Whole(seed, int.MinValue, int.MaxValue);
+        values.PathEndingIn(screenshot, ".png");
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings, progress and the log (default: the user's local data folder + Catchfire).", HelpName = "DIR" };
         var lang = new Option<string?>("--lang") { Description = "Language of the game and its menus, kept as the game's language setting.", HelpName = "ja|en" };
-        lang.AcceptOnlyFromAmong("ja", "en");
+        values.OneOf(lang, "ja", "en");
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window, whatever the saved setting." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (borderless), whatever the saved setting." };
-        var platform = new Option<string?>("--platform") { Description = "Controls to play with: pc (arrow keys and space) or tablet (touch pads, the default; the mouse drags on the left half).", HelpName = "pc|tablet" };
-        platform.AcceptOnlyFromAmong("pc", "tablet");
+        var platform = new Option<string?>("--platform") { Description = "Controls to play with: pc (arrow keys and space) or tablet (touch pads; the mouse drags on the left half). Default: a replayed recording's platform, else tablet.", HelpName = "pc|tablet" };
+        values.OneOf(platform, "pc", "tablet");
         var scene = new Option<string?>("--scene") { Description = "Start from another scene file.", HelpName = "FILE" };
         var input = new Option<string?>("--input") { Description = "Play an input script (docs/input-scripts.md), headless or in the window.", HelpName = "FILE" };
         var record = new Option<string?>("--record") { Description = "Write the input of a session played in the window as an input script.", HelpName = "FILE" };
         var dumpState = new Option<string?>("--dump-state") { Description = "Write the runner's state dump (JSON) at the end of the run.", HelpName = "FILE" };
         var dumpEvery = new Option<int?>("--dump-every") { Description = "With --dump-state: write one JSON line every N frames instead.", HelpName = "N" };
+        values.Whole(dumpEvery, 1, int.MaxValue);
         var dumpFilter = new Option<string?>("--dump-filter") { Description = "With --dump-state: keep only this entity and its children in the dump's scene (a name, or a path from a root such as Lobby/Player).", HelpName = "NAME" };
         var set = new Option<string[]>("--set") { Description = $"Store a value in the preference store before the game starts, such as money=float:120 or udemae=int:2 ({PreferencePreset.Form}); repeatable.", HelpName = "KEY=KIND:VALUE" };
         set.Validators.Add(r =>
@@ -51,8 +57,6 @@ public static class HostCommandLine
             if (Has(dumpFilter) && !Has(dumpState)) r.AddError("--dump-filter needs --dump-state.");
             if (Has(headless) && Has(screenshot)) r.AddError("--screenshot draws in the window; it cannot be used with --headless.");
             if (Has(headless) && Has(record)) r.AddError("--record records a session played in the window; with --headless there is no live input to record (use --input to replay one).");
-            if (r.GetValue(frames) is < 1) r.AddError("--frames must be at least 1.");
-            if (r.GetValue(dumpEvery) is < 1) r.AddError("--dump-every must be at least 1.");
         });
 
         HostOptions? result = null;
@@ -76,8 +80,28 @@ public static class HostCommandLine
             ExitAfterFirstFrame = r.GetValue(exitAfterFirstFrame),
         });
 
+        // Unknown words are reported by the checks below, with a suggestion; the parser's own
+        // setting goes back for the help's usage line, which would otherwise offer extra arguments.
+        root.TreatUnmatchedTokensAsErrors = false;
         var parsed = root.Parse(args);
-        exitCode = parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        root.TreatUnmatchedTokensAsErrors = true;
+        var errors = values.Errors(parsed);
+        if (errors.Count > 0)
+        {
+            // The error alone, on standard error: the whole help would bury it.
+            foreach (var e in errors) error.WriteLine($"error: {e}");
+            error.WriteLine("Run with --help to see the options.");
+            exitCode = 1;
+            return null;
+        }
+        try
+        {
+            exitCode = parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"could not write {(parsed.Action is HelpAction ? "the help" : "the version")} to standard output: {WriteFailure.Reason(e)}", e);
+        }
         return exitCode == 0 ? result : null;
     }
 }

@@ -11,7 +11,9 @@ public sealed record HostOptions
     public int? Frames { get; init; }
 
     public string? ScreenshotPath { get; init; }
-    public int Seed { get; init; } = 1;
+    /// <summary>The seed given on the command line; null when not given (a replayed recording's seed, else <see cref="DefaultSeed"/>).</summary>
+    public int? Seed { get; init; }
+
     public string? DataDir { get; init; }
 
     /// <summary>"ja" or "en" when given.</summary>
@@ -20,7 +22,7 @@ public sealed record HostOptions
     /// <summary>True for --fullscreen, false for --windowed, null for the saved setting.</summary>
     public bool? Fullscreen { get; init; }
 
-    /// <summary>"pc" or "tablet" when given: the controls the game starts with (the game's own choice otherwise).</summary>
+    /// <summary>"pc" or "tablet" when given (or recorded in a replayed recording): the controls the game starts with (the game's own choice, <see cref="DefaultPlatform"/>, otherwise).</summary>
     public string? Platform { get; init; }
 
     public string? ScenePath { get; init; }
@@ -37,6 +39,12 @@ public sealed record HostOptions
 
     /// <summary>Quit right after the first drawn frame (the startup benchmark).</summary>
     public bool ExitAfterFirstFrame { get; init; }
+
+    /// <summary>The seed of a run that neither a flag nor a replayed recording gives one.</summary>
+    public const int DefaultSeed = 1;
+
+    /// <summary>The controls the game chooses when none are asked for.</summary>
+    public const string DefaultPlatform = "tablet";
 
     /// <summary>Frames of the headless demo and of a headless run without --frames.</summary>
     public const int DefaultHeadlessFrames = 600;

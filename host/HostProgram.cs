@@ -82,24 +82,28 @@ public static class HostProgram
             error.WriteLine($"error: no display ({reason}); a screenshot or a drawn frame needs one (try xvfb-run -a)");
             return 1;
         }
-        output.WriteLine($"no display ({reason}): running the headless demo instead");
+        WriteFailure.WriteLine(output, "the no-display notice", $"no display ({reason}): running the headless demo instead");
         return RunHeadless(options, output, error);
     }
 
     /// <summary>
-    /// Runs the scene without a window and prints the runner's summary. A run that saves into the
-    /// preference file and cannot says so and fails.
+    /// Runs the scene without a window and prints the runner's summary (and, before it, warnings on
+    /// <paramref name="error"/>). A run that saves into the preference file and cannot says so and fails.
     /// </summary>
     internal static int RunHeadless(HostOptions options, TextWriter output, TextWriter error)
     {
         var script = LoadScript(options);
+        var warnings = new List<string>();
+        options = RecordingDefaults.Apply(options, script, warnings);
+        foreach (var w in warnings) error.WriteLine($"warning: {w}");
         var store = NewHeadlessStore(options);
         var saveFailed = false;
         if (store is SqlitePreferenceStore file)
             file.Problem = problem => { saveFailed = true; error.WriteLine($"error: {problem}"); };
         try
         {
-            output.WriteLine(HeadlessRunner.Run(RunOptionsFor(options, script, store)));
+            var summary = HeadlessRunner.Run(RunOptionsFor(options, script, store));
+            WriteFailure.WriteLine(output, "the summary", summary.ToString());
         }
         finally
         {
@@ -134,7 +138,7 @@ public static class HostProgram
     internal static RunOptions RunOptionsFor(HostOptions options, InputScript? script, IPreferenceStore? prefs) => new()
     {
         Frames = options.Frames ?? HostOptions.DefaultHeadlessFrames,
-        Seed = options.Seed,
+        Seed = options.Seed ?? HostOptions.DefaultSeed,
         Scene = options.ScenePath,
         Input = script,
         DumpStatePath = options.DumpStatePath,

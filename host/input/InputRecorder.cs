@@ -14,15 +14,14 @@ public sealed class InputRecorder : IDisposable
     private float? lastTime;
     private long frames;
 
-    public InputRecorder(TextWriter writer, string description)
+    public InputRecorder(TextWriter writer, RecordingHeader header)
     {
         this.writer = writer;
-        writer.WriteLine("# Catchfire input script: frame event arguments (see docs/input-scripts.md)");
-        writer.WriteLine($"# recorded {DateTime.Now:yyyy-MM-dd HH:mm:ss}: {description}");
+        InputScript.WriteHead(writer, header);
     }
 
-    public static InputRecorder Create(string path, string description) =>
-        new(new StreamWriter(path, append: false), description);
+    public static InputRecorder Create(string path, RecordingHeader header) =>
+        new(new StreamWriter(path, append: false), header);
 
     /// <summary>Records the events applied before frame <paramref name="frame"/> and the frame time it ran with.</summary>
     public void Frame(long frame, IReadOnlyList<InputEvent> events, float frameTime)

@@ -15,12 +15,18 @@ namespace Catchfire.Flow;
 /// progress and builds the lobby with the first stage; afterwards it offers the transitions the
 /// sequences call: arrival in the lobby, the start of a run and the end of a cleared run.
 /// <para>
+/// Its per-frame step runs before every other behaviour's (<see cref="RunsFirstAttribute"/>),
+/// wherever it stands in the scene: everything that moves, counts down or fires reads
+/// <see cref="deltaTime"/> and <see cref="timeScale"/> in its own step and gets this frame's clock.
+/// </para>
+/// <para>
 /// In a scene without a <see cref="StageMaker"/> (the practice room, small test scenes) it only
 /// keeps the clock: no progress is loaded and no lobby is built. Whatever else the transitions
 /// call on (the lobby, the wallet, the rank, the camera, the deadline) is skipped when the scene
 /// has none.
 /// </para>
 /// </summary>
+[RunsFirst]
 public sealed class GameManager : Behaviour
 {
     public enum Phase { lobby = 0, playing = 1 }

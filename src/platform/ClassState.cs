@@ -9,12 +9,20 @@ namespace Catchfire.Platform;
 /// the game clock. The values each static field holds when its type is first seen are remembered,
 /// and every new world puts them back (collections are emptied in place), so worlds that follow
 /// each other in one process start alike. Types of the engine itself are left alone.
+/// <para>
+/// Only component types hold class-wide state; elsewhere a static is a constant, a per-type cache
+/// or the process-wide copy stamp, none of which carries anything from one world into the next.
+/// The state is one per process, so worlds take turns: a world that starts, or runs a frame,
+/// while another world runs a frame on another thread is refused (overlay worlds, which hold none
+/// of it, excepted).
+/// </para>
 /// </summary>
 public static class ClassState
 {
     private static readonly object gate = new();
     private static readonly HashSet<Assembly> assemblies = new();
     private static readonly List<(FieldInfo field, object? initial)> fields = new();
+    private static bool frameRunning;
 
     /// <summary>Remembers the initial static values of every component type in the assembly (once per assembly).</summary>
     public static void Capture(Assembly assembly)
@@ -28,11 +36,13 @@ public static class ClassState
         }
     }
 
-    /// <summary>Puts every remembered static field back to its initial value.</summary>
+    /// <summary>Puts every remembered static field back to its initial value; refused while a world runs a frame.</summary>
     public static void ResetAll()
     {
         lock (gate)
         {
+            if (frameRunning)
+                throw new InvalidOperationException("A world was started while another world runs a frame; worlds share the game's class-wide state, so they must take turns.");
             foreach (var (field, initial) in fields)
             {
                 if (initial is IList list && !field.FieldType.IsArray)
@@ -50,11 +60,30 @@ public static class ClassState
         }
     }
 
+    /// <summary>A world begins a frame; throws when another world is in the middle of one.</summary>
+    internal static void EnterFrame()
+    {
+        lock (gate)
+        {
+            if (frameRunning)
+                throw new InvalidOperationException("Two worlds run frames at the same time; worlds share the game's class-wide state, so they must take turns (tests that run worlds belong in one non-parallel collection).");
+            frameRunning = true;
+        }
+    }
+
+    /// <summary>The world that began a frame ends it.</summary>
+    internal static void ExitFrame()
+    {
+        lock (gate) frameRunning = false;
+    }
+
     /// <summary>Component types of an assembly that belong to the game rather than the engine.</summary>
     public static IEnumerable<Type> GameComponentTypes(Assembly assembly) =>
-        SafeTypes(assembly).Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsGenericTypeDefinition
-            && !(t.Namespace ?? "").StartsWith("Catchfire.Platform", StringComparison.Ordinal)
-            && !t.IsDefined(typeof(CompilerGeneratedAttribute)));
+        SafeTypes(assembly).Where(t => IsGameComponent(t) && !t.IsGenericTypeDefinition && !t.IsDefined(typeof(CompilerGeneratedAttribute)));
+
+    /// <summary>A component type of the game (or a test), not of the engine.</summary>
+    public static bool IsGameComponent(Type t) =>
+        typeof(Component).IsAssignableFrom(t) && !(t.Namespace ?? "").StartsWith("Catchfire.Platform", StringComparison.Ordinal);
 
     /// <summary>
     /// The static fields that make up a type's class-wide state: declared fields, including the

@@ -26,6 +26,8 @@ public abstract class Component : SceneObject
     internal bool enabledNotified;
     internal bool startQueued;
     internal int updateSlot = -1;
+    // Its per-frame step is on the world's list of those that run first (see RunsFirstAttribute).
+    internal bool runsFirst;
     internal int fixedSlot = -1;
     // Set by behaviours whose type overrides a trigger hook; the trigger hand-out passes over the rest.
     internal bool hearsTriggers;

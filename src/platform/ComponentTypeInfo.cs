@@ -6,7 +6,8 @@ namespace Catchfire.Platform;
 
 /// <summary>
 /// What the world needs to know about a component type, worked out once per type: which hooks it
-/// overrides (only those are called each frame), a factory and a compiled field copier.
+/// overrides (only those are called each frame), whether its per-frame step runs first, a factory
+/// and a compiled field copier.
 /// </summary>
 internal sealed class ComponentTypeInfo
 {
@@ -14,6 +15,7 @@ internal sealed class ComponentTypeInfo
 
     public readonly Type Type;
     public readonly bool HasUpdate;
+    public readonly bool RunsFirst;
     public readonly bool HasFixedUpdate;
     public readonly bool HasTriggerHooks;
     public readonly Func<Component> Create;
@@ -23,6 +25,7 @@ internal sealed class ComponentTypeInfo
     {
         Type = type;
         HasUpdate = Overrides(type, "Update");
+        RunsFirst = type.IsDefined(typeof(RunsFirstAttribute), inherit: false);
         HasFixedUpdate = Overrides(type, "FixedUpdate");
         HasTriggerHooks = OverridesTrigger(type, "OnTriggerEnter") || OverridesTrigger(type, "OnTriggerStay") || OverridesTrigger(type, "OnTriggerExit");
         var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)

@@ -4,18 +4,6 @@ using System.Reflection;
 
 namespace Catchfire.Platform;
 
-/// <summary>The state of one copy: its generation stamp and the clones made so far.</summary>
-internal sealed class CopyContext
-{
-    public int Generation;
-    public SceneObject[] Clones = Array.Empty<SceneObject>();
-    public int RecordDepth;
-
-    /// <summary>The clone of an object inside the copied tree; any other object unchanged.</summary>
-    public object? Remap(object? o) =>
-        o is SceneObject so && so.copyGeneration == Generation ? Clones[so.copyIndex] : o;
-}
-
 /// <summary>
 /// Compiled copiers of public instance fields. Values, strings and assets are assigned; entity and
 /// component references are remapped into the copy; lists, arrays, scene events and plain records
@@ -61,67 +49,3 @@ internal static class CopyPlan
     public static bool IsShared(Type t) =>
         t.IsValueType || t == typeof(string) || typeof(Asset).IsAssignableFrom(t) || typeof(Delegate).IsAssignableFrom(t) || t == typeof(Type);
 }
-
-/// <summary>How one value of type T is carried into a copy.</summary>
-internal static class ValueCopier<T>
-{
-    private static readonly Func<T, CopyContext, T> copy = Choose();
-
-    public static T Copy(T value, CopyContext ctx) => copy(value, ctx);
-
-    private static Func<T, CopyContext, T> Choose()
-    {
-        var t = typeof(T);
-        if (CopyPlan.IsShared(t)) return static (v, _) => v;
-        if (typeof(SceneObject).IsAssignableFrom(t) || t.IsInterface || t == typeof(object))
-            return static (v, ctx) => (T)ctx.Remap(v)!;
-        if (t == typeof(SceneEvent))
-            return static (v, ctx) => (T)(object)((SceneEvent)(object)v!)?.CopyFor(ctx)!;
-        if (t.IsArray && t.GetArrayRank() == 1)
-        {
-            var m = typeof(ValueCopier<T>).GetMethod(nameof(CopyArray), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(t.GetElementType()!);
-            return m.CreateDelegate<Func<T, CopyContext, T>>();
-        }
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var m = typeof(ValueCopier<T>).GetMethod(nameof(CopyList), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(t.GetGenericArguments()[0]);
-            return m.CreateDelegate<Func<T, CopyContext, T>>();
-        }
-        var ctor = t.GetConstructor(Type.EmptyTypes);
-        if (t.IsClass && ctor is not null)
-        {
-            var create = Expression.Lambda<Func<object>>(Expression.New(ctor)).Compile();
-            return (v, ctx) =>
-            {
-                if (v is null) return v;
-                // Plain records are copied field by field; a cycle would be a content bug.
-                if (++ctx.RecordDepth > 32) throw new InvalidOperationException($"Records of type {t.Name} nest too deeply to copy (a cycle?).");
-                var clone = create();
-                CopyPlan.For(v.GetType() == t ? t : v.GetType())(v, clone, ctx);
-                ctx.RecordDepth--;
-                return (T)clone;
-            };
-        }
-        return static (v, _) => v;
-    }
-
-    private static T CopyArray<TElement>(T value, CopyContext ctx)
-    {
-        if (value is not TElement[] source) return value;
-        var copy = new TElement[source.Length];
-        for (var i = 0; i < source.Length; i++) copy[i] = ValueCopier<TElement>.Copy(source[i], ctx);
-        return (T)(object)copy;
-    }
-
-    private static T CopyList<TElement>(T value, CopyContext ctx)
-    {
-        if (value is not List<TElement> source) return value;
-        var copy = new List<TElement>(source.Count);
-        for (var i = 0; i < source.Count; i++) copy.Add(ValueCopier<TElement>.Copy(source[i], ctx));
-        return (T)(object)copy;
-    }
-}
-
-/// <summary>Marks a public field that copies do not carry (run-time state kept public for readers).</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NotCopiedAttribute : Attribute { }

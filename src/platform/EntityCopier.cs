@@ -17,8 +17,10 @@ internal static class EntityCopier
 
     public static List<Entity> CopyMany(IReadOnlyList<Entity> sources, World? world, out SceneObject[] objects, Entity? parent = null)
     {
-        var gen = ++generation;
-        if (gen == 0) gen = ++generation; // 0 is the stamp of never-copied objects
+        // Unique in the process, whichever thread copies: a stamp left on a template by a copy made
+        // for one world must never match a later copy's, in that world or another.
+        var gen = Interlocked.Increment(ref generation);
+        if (gen == 0) gen = Interlocked.Increment(ref generation); // 0 is the stamp of never-copied objects
         var count = 0;
         foreach (var s in sources) Stamp(s, gen, ref count);
 

@@ -14,7 +14,10 @@ namespace Catchfire.Platform;
 /// Owns a scene and runs its frames on one thread. A frame (<see cref="Step"/>):
 /// <list type="number">
 /// <item>takes the frame time (clamped) and the input snapshot; screen-space buttons see the input;</item>
-/// <item>first-frame hooks of behaviours that have not started, then every per-frame hook;</item>
+/// <item>first-frame hooks of behaviours that have not started, then every per-frame hook: first those
+/// of types marked <see cref="RunsFirstAttribute"/> (those that set what others read in the same frame), then
+/// the others, each group in creation order (a scene's entities in order, an entity's components before
+/// its children's; copies in the order they were made);</item>
 /// <item>fixed 50 Hz physics steps from the accumulated frame time: physics-step hooks, the physics step, trigger hooks;</item>
 /// <item>animation controllers advance on real frame time;</item>
 /// <item>queued destructions take effect.</item>
@@ -25,10 +28,12 @@ public sealed class World
 {
     private readonly List<Entity> roots = new();
     private readonly List<Component?> updateList = new();
+    private readonly List<Component> firstUpdateList = new();
     private readonly List<Component?> fixedList = new();
     private readonly List<Component> pendingStart = new();
     private readonly List<Entity> destroyQueue = new();
     private readonly List<Entity> destroyScratch = new();
+    private readonly InputSnapshot noInput = new();
     private readonly List<Camera> cameras = new();
     // Entities whose active flag in the hierarchy just changed, their hooks still to run (see Entity.SetActive).
     internal readonly List<Entity> activeChanges = new();
@@ -39,8 +44,12 @@ public sealed class World
     /// <param name="prefs">The preference store the game reads and writes; a fresh in-memory one when null.
     /// It is set before any behaviour is created, so creation hooks can read saved values.</param>
     public World(int seed = 0, ContentLibrary? content = null, IReadOnlyDictionary<string, string>? options = null, IPreferenceStore? prefs = null)
+        : this(content, options, prefs, seed, overlay: false) { }
+
+    private World(ContentLibrary? content, IReadOnlyDictionary<string, string>? options, IPreferenceStore? prefs, int seed, bool overlay)
     {
-        ClassState.ResetAll();
+        IsOverlay = overlay;
+        if (!overlay) ClassState.ResetAll();
         Content = content;
         Options = options ?? new Dictionary<string, string>();
         Prefs = prefs ?? new MemoryPreferenceStore();
@@ -50,6 +59,17 @@ public sealed class World
         Animation = new AnimationSystem(this);
         Ui = new UiSystem(this);
     }
+
+    /// <summary>
+    /// A world for the program's own screens over the game (a pause menu): made of the engine's
+    /// components only (panels, controls, labels, sprites), so making it leaves the game's
+    /// class-wide state alone and the game's world runs on untouched. Copying a game behaviour
+    /// into it throws.
+    /// </summary>
+    public static World Overlay(ContentLibrary? content = null) => new(content, null, null, 0, overlay: true);
+
+    /// <summary>True for a world made by <see cref="Overlay"/>.</summary>
+    public bool IsOverlay { get; }
 
     public WorldTime Time { get; } = new();
 
@@ -107,16 +127,26 @@ public sealed class World
     public void Step(float frameTime, InputSnapshot? input = null)
     {
         if (inFrame) throw new InvalidOperationException("World.Step called from inside a frame.");
+        // An overlay shares none of the game's class-wide state, so it needs no turn at it.
+        if (!IsOverlay) ClassState.EnterFrame();
         inFrame = true;
         try
         {
             var dt = WorldTime.Clamp(frameTime);
             Time.DeltaTime = dt;
-            Input = input ?? InputSnapshot.Empty;
+            // A frame without input gets a blank of this world's: buttons write the keys they hold
+            // into the frame's snapshot, and the shared empty one must stay empty.
+            if (input is null) noInput.CopyFrom(InputSnapshot.Empty);
+            Input = input ?? noInput;
             Audio.Clear(); // sounds the host did not take last frame are dropped, not stacked up
 
             Ui.Process(Input);
             RunStarts();
+            for (int i = 0, n = firstUpdateList.Count; i < n; i++)
+            {
+                var c = firstUpdateList[i];
+                if (c.started && c.IsActiveAndEnabled && !c.Destroyed) c.RunUpdate();
+            }
             for (int i = 0, n = updateList.Count; i < n; i++)
             {
                 Prefetch.Ahead(updateList, i, n);
@@ -154,6 +184,7 @@ public sealed class World
         finally
         {
             inFrame = false;
+            if (!IsOverlay) ClassState.ExitFrame();
         }
     }
 
@@ -196,6 +227,7 @@ public sealed class World
     /// </summary>
     public Entity Copy(Entity template, Vector3 position, Quaternion rotation)
     {
+        RefuseGameComponents(template);
         var root = EntityCopier.Copy(template, this, null, out var objects);
         root.LocalPosition = position;
         root.LocalRotation = rotation;
@@ -206,6 +238,7 @@ public sealed class World
     /// <summary>Copies a template at its own position and rotation.</summary>
     public Entity Copy(Entity template)
     {
+        RefuseGameComponents(template);
         var root = EntityCopier.Copy(template, this, null, out var objects);
         Activate(objects);
         return root;
@@ -215,6 +248,7 @@ public sealed class World
     public Entity Copy(Entity template, Entity parent)
     {
         if (parent.World != this) throw new InvalidOperationException($"Parent '{parent.Name}' belongs to another world.");
+        RefuseGameComponents(template);
         var root = EntityCopier.Copy(template, this, parent, out var objects);
         Activate(objects);
         return root;
@@ -223,6 +257,7 @@ public sealed class World
     /// <summary>Copies several root templates as one tree, so references between them are remapped (used for scenes).</summary>
     public IReadOnlyList<Entity> CopyAll(IReadOnlyList<Entity> templates)
     {
+        foreach (var t in templates) RefuseGameComponents(t);
         var copies = EntityCopier.CopyMany(templates, this, out var objects);
         Activate(objects);
         return copies;
@@ -260,11 +295,27 @@ public sealed class World
         if (!c.Destroyed) ComponentActiveChanged(c);
     }
 
+    // Checked before anything of the copy is made, so a refused copy leaves nothing behind.
+    private void RefuseGameComponents(Entity tree)
+    {
+        if (!IsOverlay) return;
+        foreach (var e in tree.SelfAndDescendants())
+            foreach (var c in e.Components)
+                RefuseGameComponent(c.GetType(), e.Name);
+    }
+
+    internal void RefuseGameComponent(Type type, string entity)
+    {
+        if (IsOverlay && ClassState.IsGameComponent(type))
+            throw new InvalidOperationException($"{type.Name} on '{entity}' is a game behaviour; an overlay world holds engine components only (its class-wide state belongs to the game's world).");
+    }
+
     private void Register(Component c)
     {
         c.CreationOrder = ++createdComponents;
         var info = ComponentTypeInfo.Get(c.GetType());
-        if (info.HasUpdate) { c.updateSlot = updateList.Count; updateList.Add(c); }
+        if (info.HasUpdate && info.RunsFirst) { c.runsFirst = true; firstUpdateList.Add(c); }
+        else if (info.HasUpdate) { c.updateSlot = updateList.Count; updateList.Add(c); }
         if (info.HasFixedUpdate) { c.fixedSlot = fixedList.Count; fixedList.Add(c); }
     }
 
@@ -331,6 +382,7 @@ public sealed class World
             foreach (var c in e.Components)
             {
                 c.Destroyed = true;
+                if (c.runsFirst) firstUpdateList.Remove(c);
                 if (c.updateSlot >= 0) { updateList[c.updateSlot] = null; c.updateSlot = -1; updateHoles++; }
                 if (c.fixedSlot >= 0) { fixedList[c.fixedSlot] = null; c.fixedSlot = -1; fixedHoles++; }
             }

@@ -8,6 +8,7 @@ using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Enemies;
 
+[Collection(WorldCollection.Name)]
 public class BulletAndEnemyTests
 {
     [Theory]

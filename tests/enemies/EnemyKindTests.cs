@@ -7,6 +7,7 @@ using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Enemies;
 
+[Collection(WorldCollection.Name)]
 public class EnemyKindTests
 {
     private const float Frame = 1 / 60f;

@@ -4,6 +4,7 @@ using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Flow;
 
+[Collection(WorldCollection.Name)]
 public class ClockTests
 {
     // Frame times of 1/64 s keep the countdown arithmetic exact.
@@ -43,6 +44,27 @@ public class ClockTests
         Assert.Equal(expected, GameManager.timeScale);
         Assert.Equal(Frame * expected, GameManager.deltaTime);
         Assert.Equal(3, TimeScaleController.timeScaleControllers.Count);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Behaviours_read_this_frames_clock_wherever_the_game_manager_stands_in_the_scene(bool moverFirst)
+    {
+        const string Mover = "- { name: Mover, components: [ { Mover: { velocity: [64, 0] } } ] }";
+        var world = TestContent.World($$"""
+            scene:
+              {{(moverFirst ? Mover : "")}}
+              - { name: Game, components: [ GameManager ] }
+              - { name: Slow, components: [ { TimeScaleController: { timeScale: 0.5 } } ] }
+              {{(moverFirst ? "" : Mover)}}
+            """);
+        var mover = world.FindByName("Mover")!;
+        world.Step(Frame);
+        Assert.Equal(0.5f, mover.Position.X); // 64 × 1/64 s × 0.5, already in the first frame
+        world.FindByName("Slow")!.GetComponent<TimeScaleController>()!.timeScale = 0;
+        world.Step(Frame);
+        Assert.Equal(0.5f, mover.Position.X); // frozen in the very frame the factor became 0
     }
 
     [Fact]

@@ -12,6 +12,7 @@ using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Flow;
 
+[Collection(WorldCollection.Name)]
 public class GameManagerTests
 {
     private static int Visibility() => Udemae.instance!.animator!.GetInteger("visibility");

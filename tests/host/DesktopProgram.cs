@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Catchfire.Tests.Host;
@@ -40,14 +41,35 @@ public static class DesktopProgram
     /// <summary>The same, with these environment variables set for it.</summary>
     public static Result RunHeadless(IReadOnlyDictionary<string, string> environment, params string[] args) => Run(args, window: false, environment);
 
-    /// <summary>Runs the program with a display (this one, or a virtual one from xvfb-run).</summary>
-    public static Result RunInWindow(params string[] args) => Run(args, window: true);
-
-    private static Result Run(string[] args, bool window, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>Runs the program with a display (this one, or a virtual one from xvfb-run); window runs take turns.</summary>
+    public static Result RunInWindow(params string[] args)
     {
-        var start = window && !OwnDisplay
+        // xvfb-run -a looks for a free display number; two started at once can take the same one.
+        lock (WindowTurn) return Run(args, window: true);
+    }
+
+    private static readonly object WindowTurn = new();
+
+    /// <summary>Runs the program without a window and with its standard output closed (through sh); the result's output is empty.</summary>
+    public static Result RunWithOutputClosed(params string[] args) => Run(args, window: false, closeOutput: true);
+
+    /// <summary>Starts the program with a display and leaves it running, to be signalled and waited for.</summary>
+    public static Running StartInWindow(params string[] args) => Start(args, window: true);
+
+    private static Result Run(string[] args, bool window, IReadOnlyDictionary<string, string>? environment = null, bool closeOutput = false)
+    {
+        using var running = Start(args, window, environment, closeOutput);
+        return running.WaitForExit();
+    }
+
+    private static Running Start(string[] args, bool window, IReadOnlyDictionary<string, string>? environment = null, bool closeOutput = false)
+    {
+        var xvfb = window && !OwnDisplay;
+        var start = xvfb
             ? new ProcessStartInfo("xvfb-run", new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet", Dll }.Concat(args))
-            : new ProcessStartInfo("dotnet", new[] { Dll }.Concat(args));
+            : closeOutput
+                ? new ProcessStartInfo("sh", new[] { "-c", "exec \"$@\" >&-", "sh", "dotnet", Dll }.Concat(args))
+                : new ProcessStartInfo("dotnet", new[] { Dll }.Concat(args));
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         start.UseShellExecute = false;
@@ -57,20 +79,89 @@ public static class DesktopProgram
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
-        using var p = Process.Start(start)!;
-        var output = new StringBuilder();
-        var error = new StringBuilder();
-        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (error) error.AppendLine(e.Data); };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(120_000))
+        return new Running(Process.Start(start)!, xvfb, string.Join(' ', args));
+    }
+
+    /// <summary>A run of the program that has not been waited for yet.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process process;
+        private readonly bool xvfb;
+        private readonly string args;
+        private readonly StringBuilder output = new();
+        private readonly StringBuilder error = new();
+
+        internal Running(Process process, bool xvfb, string args)
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"Catchfire.Host {string.Join(' ', args)} did not finish in two minutes:\n{output}\n{error}");
+            this.process = process;
+            this.xvfb = xvfb;
+            this.args = args;
+            process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+            process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (error) error.AppendLine(e.Data); };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
         }
-        p.WaitForExit();
-        return new Result(p.ExitCode, output.ToString(), error.ToString());
+
+        /// <summary>Waits (at most a minute) until the condition holds while the program runs.</summary>
+        public void WaitUntil(Func<bool> condition, string what)
+        {
+            var clock = Stopwatch.StartNew();
+            while (!condition())
+            {
+                if (process.HasExited) throw new Xunit.Sdk.XunitException($"Catchfire.Host {args} ended before {what}:\n{output}\n{error}");
+                if (clock.Elapsed > TimeSpan.FromMinutes(1)) throw new TimeoutException($"Catchfire.Host {args}: no {what} in a minute");
+                Thread.Sleep(50);
+            }
+        }
+
+        /// <summary>Sends a POSIX signal to the program itself (not to the xvfb-run around it).</summary>
+        public void Signal(int signal)
+        {
+            var pid = ProgramPid();
+            if (kill(pid, signal) != 0) throw new InvalidOperationException($"kill({pid}, {signal}) failed: errno {Marshal.GetLastPInvokeError()}");
+        }
+
+        private int ProgramPid()
+        {
+            if (!xvfb) return process.Id;
+            // xvfb-run runs the program as its own child, next to the X server.
+            foreach (var dir in Directory.GetDirectories("/proc"))
+            {
+                if (!int.TryParse(Path.GetFileName(dir), out var pid)) continue;
+                try
+                {
+                    var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                    var parent = int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1]);
+                    if (parent == process.Id && File.ReadAllText(Path.Combine(dir, "cmdline")).Contains("Catchfire.Host.dll")) return pid;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // a process that ended while the list was read
+                }
+            }
+            throw new InvalidOperationException($"no Catchfire.Host process under xvfb-run {process.Id}");
+        }
+
+        [DllImport("libc", SetLastError = true)]
+        private static extern int kill(int pid, int signal);
+
+        /// <summary>Waits (at most two minutes) for the program to end.</summary>
+        public Result WaitForExit()
+        {
+            if (!process.WaitForExit(120_000))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"Catchfire.Host {args} did not finish in two minutes:\n{output}\n{error}");
+            }
+            process.WaitForExit();
+            lock (output) lock (error) return new Result(process.ExitCode, output.ToString(), error.ToString());
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.Dispose();
+        }
     }
 
     private static string? FindNoWindowReason()

@@ -7,6 +7,7 @@ using Catchfire.Tests.Support;
 namespace Catchfire.Tests.Host;
 
 /// <summary>The desktop program's language is the game's own setting.</summary>
+[Collection(WorldCollection.Name)]
 public class HostLanguageTests
 {
     [Fact]

@@ -2,7 +2,8 @@ namespace Catchfire.Tests.Host;
 
 /// <summary>
 /// A test that needs a window: skipped, saying why, where no display can be had; with
-/// <see cref="NeedsFont"/>, also where the game's Japanese font is not installed.
+/// <see cref="NeedsFont"/>, also where the game's Japanese font is not installed; with
+/// <see cref="NeedsSignal"/>, also where that signal cannot reach the program.
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
@@ -15,6 +16,31 @@ public sealed class WindowFactAttribute : FactAttribute
     public WindowFactAttribute()
     {
         if (DesktopProgram.NoWindowReason is { } why) Skip = why;
+    }
+
+    /// <summary>
+    /// The test sends this signal ("SIGTERM", "SIGINT") to the program: it needs Linux, and the
+    /// signal must not be ignored here (a run started in the background ignores SIGINT, and the
+    /// program inherits that).
+    /// </summary>
+    public string? NeedsSignal
+    {
+        get => null;
+        init
+        {
+            if (value is null || Skip is not null) return;
+            if (!OperatingSystem.IsLinux()) Skip = $"{value} is sent through Linux's kill here";
+            else if (IgnoredSignals().Contains(value)) Skip = $"{value} is ignored in this test run (started in the background?), so the program would inherit it ignored";
+        }
+    }
+
+    /// <summary>The names of the signals this process ignores, from the SigIgn mask of /proc/self/status.</summary>
+    private static IEnumerable<string> IgnoredSignals()
+    {
+        var line = File.ReadLines("/proc/self/status").First(l => l.StartsWith("SigIgn:"));
+        var mask = Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16);
+        if ((mask & (1UL << (2 - 1))) != 0) yield return "SIGINT";
+        if ((mask & (1UL << (15 - 1))) != 0) yield return "SIGTERM";
     }
 
     /// <summary>The test compares pictures drawn with DotGothic16.</summary>

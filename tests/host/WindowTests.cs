@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Catchfire.Platform.Prefs;
 using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Host;
@@ -51,13 +52,112 @@ public partial class WindowTests : IDisposable
 
         var played = DesktopProgram.RunInWindow("--input", script, "--record", record, "--frames", "120", "--seed", "3", "--data-dir", dir);
         Assert.True(played.exitCode == 0, $"exit code {played.exitCode}:\n{played.output}\n{played.error}");
-        var replayed = DesktopProgram.RunHeadless("--headless", "--input", record, "--seed", "3", "--frames", "120");
+        // The recording carries its seed.
+        var replayed = DesktopProgram.RunHeadless("--headless", "--input", record, "--frames", "120");
         var scripted = DesktopProgram.RunHeadless("--headless", "--input", script, "--seed", "3", "--frames", "120");
 
         var inWindow = Summary(played.output);
         Assert.StartsWith("frames 120,", inWindow);
         Assert.Equal(inWindow, Summary(replayed.output));
         Assert.Equal(inWindow, Summary(scripted.output));
+    }
+
+    [WindowFact]
+    public void A_scripts_Escape_opens_the_pause_menu_and_the_script_works_it_while_the_game_waits()
+    {
+        var script = Path.Combine(dir, "pause.txt");
+        // Resume sits 53 reference pixels above the window's centre: (640, 466) in a 1280×720 window.
+        File.WriteAllText(script, """
+            10 key down Escape
+            11 key up Escape
+            12 pointer 640 466
+            13 mouse down Left
+            14 mouse up Left
+            20 key down Escape
+            21 key up Escape
+            22 key down Up
+            23 key up Up
+            24 key down Enter
+            """);
+        var run = DesktopProgram.RunInWindow("--input", script, "--frames", "100", "--seed", "1", "--data-dir", dir);
+
+        Assert.True(run.exitCode == 0, $"exit code {run.exitCode}:\n{run.output}\n{run.error}");
+        // Frames 0–10 and 15–20 are the game's; the click on Resume and Enter on Quit are the menu's.
+        Assert.StartsWith("frames 17,", Summary(run.output));
+        var log = File.ReadAllText(Path.Combine(dir, "catchfire.log"));
+        Assert.Matches("paused by the input script(.|\n)*resumed(.|\n)*paused by the input script(.|\n)*quit from the pause menu", log);
+    }
+
+    [WindowFact]
+    public void A_broken_input_script_in_the_window_is_an_error_naming_file_and_line()
+    {
+        var script = Path.Combine(dir, "bad.txt");
+        File.WriteAllText(script, "0 key down Right\n5\n");
+
+        var run = DesktopProgram.RunInWindow("--input", script, "--frames", "10", "--data-dir", dir);
+
+        Assert.Equal(1, run.exitCode);
+        Assert.Contains($"{script}:2: expected an event after the frame number", run.error);
+        Assert.DoesNotContain("exception", run.error, StringComparison.OrdinalIgnoreCase);
+    }
+
+    public static TheoryData<string, string> UnwritableScreenshots()
+    {
+        var cases = new TheoryData<string, string>
+        {
+            { "{dir}/taken.png", "there is a folder of that name" },
+            { "{dir}/file/shot.png", "{dir}/file is a file, not a folder" },
+            { "{dir}/file/deeper/shot.png", "{dir}/file is a file, not a folder" },
+        };
+        // A folder no one may write in, not even root (who may write in a read-only one).
+        if (OperatingSystem.IsLinux()) cases.Add("/sys/catchfire-shot.png", "Permission denied");
+        return cases;
+    }
+
+    [WindowTheory]
+    [MemberData(nameof(UnwritableScreenshots))]
+    public void A_screenshot_that_cannot_be_written_says_why(string path, string why)
+    {
+        Directory.CreateDirectory(Path.Combine(dir, "taken.png"));
+        File.WriteAllText(Path.Combine(dir, "file"), "");
+        path = path.Replace("{dir}", dir);
+
+        var run = DesktopProgram.RunInWindow("--screenshot", path, "--frames", "1", "--data-dir", dir);
+
+        Assert.Equal(1, run.exitCode);
+        Assert.Contains($"error: could not write the screenshot {path}: {why.Replace("{dir}", dir)}\n", run.error);
+    }
+
+    [WindowFact(NeedsSignal = "SIGTERM")]
+    public void SIGTERM_saves_the_settings_and_ends_the_game_as_the_close_button_does() => QuitsCleanlyOn("SIGTERM", 15);
+
+    [WindowFact(NeedsSignal = "SIGINT")]
+    public void SIGINT_saves_the_settings_and_ends_the_game_as_the_close_button_does() => QuitsCleanlyOn("SIGINT", 2);
+
+    /// <summary>Sends the signal after the first frame: the language given on the command line and the window's size are saved, and the program ends with 0.</summary>
+    private void QuitsCleanlyOn(string name, int signal)
+    {
+        var log = Path.Combine(dir, "catchfire.log");
+        using (var game = DesktopProgram.StartInWindow("--lang", "en", "--data-dir", dir))
+        {
+            game.WaitUntil(() => File.Exists(log) && ReadShared(log).Contains("first frame drawn"), "first frame");
+            game.Signal(signal);
+            var run = game.WaitForExit();
+            Assert.True(run.exitCode == 0, $"exit code {run.exitCode}:\n{run.output}\n{run.error}");
+        }
+
+        Assert.Contains($"{name} received", ReadShared(log));
+        using var prefs = SqlitePreferenceStore.Open(Path.Combine(dir, SqlitePreferenceStore.FileName));
+        Assert.Equal(1, prefs.GetInt(Catchfire.Presentation.Language.LangTypeKey, -1)); // English, the game's own setting
+        Assert.True(prefs.GetInt(SettingKeys.WindowWidth, -1) >= 320, "the window's width was not saved");
+        Assert.True(prefs.GetInt(SettingKeys.WindowHeight, -1) >= 180, "the window's height was not saved");
+    }
+
+    /// <summary>The file's text while the program may still be writing it.</summary>
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd();
     }
 
     private static string Summary(string output) =>

@@ -2,9 +2,11 @@ using System.Numerics;
 using Catchfire.Input;
 using Catchfire.Platform;
 using State = Catchfire.Input.Controller.Button.State;
+using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Input;
 
+[Collection(WorldCollection.Name)]
 public class ControllerTests
 {
     private static Controller NewController(out World world)

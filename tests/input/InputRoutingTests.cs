@@ -10,6 +10,7 @@ using State = Catchfire.Input.Controller.Button.State;
 namespace Catchfire.Tests.Input;
 
 /// <summary>The player's controller fed by the keyboard (pc) or the touch pads (tablet).</summary>
+[Collection(WorldCollection.Name)]
 public class InputRoutingTests
 {
     private const string RigYaml = """

@@ -6,6 +6,7 @@ using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Physics;
 
+[Collection(WorldCollection.Name)]
 public class CastTests
 {
     // WallA's left face is at x = 45 (y −20…20), Ball's at x = 95, the trigger Zone's at 190.

@@ -5,6 +5,7 @@ using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Physics;
 
+[Collection(WorldCollection.Name)]
 public class ContactTests
 {
     // A floor whose top is y = −10 and a wall whose left face is x = 40; the corner is (40, −10).

@@ -8,6 +8,7 @@ namespace Catchfire.Tests.Physics;
 // A crowd of small trigger shots is not looked up in a grid like other layers: it sweeps past the
 // few shapes of the layers it meets. Whatever way the step takes, every overlap must be found
 // once, exactly as an overlap query sees it.
+[Collection(WorldCollection.Name)]
 public class CrowdTests
 {
     private const string Content = """

@@ -5,6 +5,7 @@ using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Physics;
 
+[Collection(WorldCollection.Name)]
 public class DeterminismTests
 {
     // A walled arena with wandering solid bodies that push each other, trigger shots passing

@@ -5,6 +5,7 @@ using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Physics;
 
+[Collection(WorldCollection.Name)]
 public class PhysicsInputTests
 {
     public static TheoryData<string, string, string> ContentMistakes => new()

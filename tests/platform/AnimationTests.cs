@@ -7,6 +7,7 @@ using Catchfire.Tests.Support;
 namespace Catchfire.Tests.Platform;
 
 /// <summary>Animation controllers: states, transitions, curves and events, advanced each frame on real time.</summary>
+[Collection(WorldCollection.Name)]
 public class AnimationTests
 {
     // Frames of 0.1 s keep clip times readable: frame n ends at n × 0.1 s.

@@ -5,10 +5,12 @@ using Catchfire.Platform.Content;
 using Catchfire.Platform.Headless;
 using Catchfire.Platform.Rendering;
 using Catchfire.Platform.UI;
+using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Platform;
 
 /// <summary>The shipped demo pieces: a walking character, a flashing gem and a sound button.</summary>
+[Collection(WorldCollection.Name)]
 public class DemoAnimationTests
 {
     private static readonly ContentLibrary Shipped = ContentLoader.Load(ContentPaths.Find());

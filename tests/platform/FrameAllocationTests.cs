@@ -1,3 +1,4 @@
+using Catchfire.Tests.Support;
 using Catchfire.Host.Rendering;
 using Catchfire.Host.Text;
 using Catchfire.Platform.Headless;
@@ -13,6 +14,7 @@ namespace Catchfire.Tests.Platform;
 /// and each label's lines as the font is given them. Copies (bullets, effects) allocate by design,
 /// so frames that make components are left out.
 /// </summary>
+[Collection(WorldCollection.Name)]
 public class FrameAllocationTests
 {
     [Fact]

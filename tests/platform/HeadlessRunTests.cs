@@ -6,6 +6,7 @@ using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Platform;
 
+[Collection(WorldCollection.Name)]
 public class HeadlessRunTests
 {
     private const string Scene = """
@@ -105,6 +106,43 @@ public class HeadlessRunTests
         Assert.Contains("bad.input:5: frame 2 comes after frame 4", e.Message);
     }
 
+    [Theory]
+    [InlineData("5", "expected an event after the frame number")]
+    [InlineData("5   # nothing happens", "expected an event after the frame number")]
+    [InlineData("5 key down 0", "unknown key '0'")]
+    [InlineData("5 key down 65", "unknown key '65'")]
+    [InlineData("5 key down None", "unknown key 'None'")]
+    [InlineData("5 mouse up 1", "unknown mousebutton '1'")]
+    [InlineData("5 touch 0 3 10 10", "unknown touchphase '3'")]
+    [InlineData("5 key down Space now", "unexpected 'now' after the key event")]
+    [InlineData("5 time 0.02 0.03", "unexpected '0.03' after the time event")]
+    [InlineData("5 screen 0 720", "a screen size is at least 1 pixel, found '0'")]
+    [InlineData("# recorded 2025-01-31 18:05:00: seed 99999999999, scene s.yaml", "the recording's seed '99999999999' is not a whole number")]
+    [InlineData("# recorded 2025-01-31 18:05:00: scene s.yaml", "a recording's header reads 'seed S, scene FILE'")]
+    public void A_malformed_line_is_an_error_naming_file_and_line(string line, string message)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse("0 key down Right\n" + line + "\n", "bad.input"));
+        Assert.Contains($"bad.input:2: {message}", e.Message);
+    }
+
+    [Fact]
+    public void Names_take_any_case_and_a_hash_starts_a_comment_anywhere()
+    {
+        var script = InputScript.Parse("0 key down right   # hold right\n2 touch 1 began 3 4#finger\n");
+        Assert.Equal(new[] { InputEvent.KeyDown(Key.Right), InputEvent.TouchAt(1, TouchPhase.Began, 3, 4) }, script.Events.Select(e => e.e));
+    }
+
+    [Fact]
+    public void A_file_of_garbage_lists_the_first_errors_and_counts_the_rest()
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(string.Concat(Enumerable.Repeat("\u0001\u00ff garbage\n", 100_000)), "junk.bin"));
+
+        var lines = e.Message.Split('\n');
+        Assert.Equal(1 + InputScript.ErrorsListed + 1, lines.Length);
+        Assert.StartsWith($"junk.bin:{InputScript.ErrorsListed}: expected a frame number", lines[^2]);
+        Assert.Equal($"junk.bin: {100_000 - InputScript.ErrorsListed} more malformed lines", lines[^1]);
+    }
+
     [Fact]
     public void A_script_written_out_reads_back_the_same()
     {
@@ -115,6 +153,11 @@ public class HeadlessRunTests
         script.Add(4, InputEvent.MouseUp(MouseButton.Right));
         script.Add(9, InputEvent.PointerAt(1f / 3, 2));
         script.Add(9, InputEvent.Time(1f / 59));
-        Assert.Equal(script.Events, InputScript.Parse(script.ToString()).Events);
+        script.Recorded = new RecordingHeader(new DateTime(2025, 1, 31, 18, 5, 0), -7, "scenes/a, b.yaml", "pc");
+
+        var read = InputScript.Parse(script.ToString());
+        Assert.Equal(script.Events, read.Events);
+        Assert.Equal(script.Recorded, read.Recorded);
+        Assert.Equal(script.Recorded with { platform = null }, RecordingHeader.Read((script.Recorded with { platform = null }).ToString()));
     }
 }

@@ -3,6 +3,7 @@ using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Platform;
 
+[Collection(WorldCollection.Name)]
 public class LifecycleTests
 {
     private const string Templates = """
@@ -87,6 +88,29 @@ public class LifecycleTests
             }
         }
         Assert.Equal(expected, string.Join(" ", HookRecorder.log));
+    }
+
+    [Fact]
+    public void Per_frame_steps_run_in_creation_order_after_those_marked_to_run_first()
+    {
+        var world = TestContent.World("""
+            scene:
+              - { name: A, components: [ { HookRecorder: { label: A } } ] }
+              - name: B
+                components: [ { HookRecorder: { label: B1 } }, { FirstRecorder: { label: F1 } }, { HookRecorder: { label: B2 } } ]
+                children:
+                  - { name: Child, components: [ { HookRecorder: { label: B3 } } ] }
+              - { name: D, components: [ { FirstRecorder: { label: F2 } }, { HookRecorder: { label: D } } ] }
+            """, 1, ("t.yaml", Templates));
+        world.Copy(world.Content!.Template("pair"));
+        world.Step(1 / 60f);
+        HookRecorder.log.Clear();
+
+        world.Step(1 / 60f);
+
+        // The marked ones, then the scene's order (an entity's components, then its children), then the copy's.
+        var updates = HookRecorder.log.Where(l => l.EndsWith(":Update")).Select(l => l[..l.IndexOf(':')]);
+        Assert.Equal("F1 F2 A B1 B2 B3 D P C", string.Join(" ", updates));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Catchfire.Tests.Support;
 using Catchfire.Platform.Headless;
 using Catchfire.Platform.Input;
 using Catchfire.Tests.Host;
@@ -15,10 +16,11 @@ namespace Catchfire.Tests.Platform;
 /// in the commit message saying why the room now plays differently. A hash that moves without
 /// such a reason is a fault: something became nondeterministic or changed by accident.
 /// </summary>
+[Collection(WorldCollection.Name)]
 public class PinnedRunTests
 {
-    private const string PracticeRoom = "frames 900, entities 193, state hash 0682de89bb26cadd";
-    private const string CrowdedRoom = "frames 900, entities 264, state hash e83a47612b597d38";
+    private const string PracticeRoom = "frames 900, entities 193, state hash 669cf258c18559fd";
+    private const string CrowdedRoom = "frames 900, entities 264, state hash 2511c001687612f8";
 
     private const int Seed = 7;
     private const int Frames = 900;

@@ -3,6 +3,7 @@ using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Platform;
 
+[Collection(WorldCollection.Name)]
 public class SceneEventTests
 {
     [Fact]

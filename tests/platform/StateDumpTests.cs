@@ -6,6 +6,7 @@ using Catchfire.Tests.Support;
 namespace Catchfire.Tests.Platform;
 
 /// <summary>The headless run's JSON state dump: every entity and component, the frame's log and triggers, filters, and preset saves.</summary>
+[Collection(WorldCollection.Name)]
 public class StateDumpTests
 {
     private const string Animations = """

@@ -4,6 +4,7 @@ using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Platform;
 
+[Collection(WorldCollection.Name)]
 public class UiTests
 {
     // A 1280×720 window shows the world at scale 2; the button sits at (100, 100), 32×16 reference pixels.
@@ -48,6 +49,24 @@ public class UiTests
     }
 
     [Fact]
+    public void A_key_a_button_held_is_let_go_in_frames_without_input()
+    {
+        // At the window's corner the button covers the pointer of a frame without input, (0, 0).
+        var world = TestContent.World(Scene.Replace("position: [100, 100]", "position: [10, 10]"));
+        var input = new InputState();
+        input.Apply(InputEvent.PointerAt(10, 10));
+        input.Apply(InputEvent.MouseDown(MouseButton.Left));
+        world.Step(1 / 60f, input.NextFrame()); input.EndFrame();
+        world.Step(1 / 60f); // the button is let go over itself: its key is held for this frame
+        Assert.True(world.Input.GetKey(Key.Space));
+
+        world.Step(1 / 60f);
+
+        Assert.False(world.Input.GetKey(Key.Space));
+        Assert.False(InputSnapshot.Empty.GetKey(Key.Space));
+    }
+
+    [Fact]
     public void A_touch_on_a_hold_button_holds_its_key_and_clicks_when_lifted_inside()
     {
         var (world, target, mover) = Build();
@@ -75,7 +94,7 @@ public class UiTests
         var input = new InputState();
         input.Apply(InputEvent.KeyDown(Key.Tab));
         world.Step(1 / 60f, input.NextFrame()); input.EndFrame();
-        Assert.True(world.Ui.Buttons[0].Focused);
+        Assert.True(world.Ui.Controls[0].Focused);
         input.Apply(InputEvent.KeyUp(Key.Tab));
         input.Apply(InputEvent.KeyDown(Key.Enter));
         world.Step(1 / 60f, input.NextFrame()); input.EndFrame();

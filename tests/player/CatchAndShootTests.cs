@@ -7,6 +7,7 @@ using Catchfire.Tests.Support;
 namespace Catchfire.Tests.Players;
 
 /// <summary>Bullets meeting the hero, and the gun emptying itself into enemies.</summary>
+[Collection(WorldCollection.Name)]
 public class CatchAndShootTests
 {
     private static Bullet Fire(Rig rig, Vector2 at, float degrees)

@@ -6,6 +6,7 @@ using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Players;
 
+[Collection(WorldCollection.Name)]
 public class PlayerMovementTests
 {
     // A wall whose left face is at x = 40 and a ceiling whose lower face is at y = 40.

@@ -6,6 +6,7 @@ using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Presentation;
 
+[Collection(WorldCollection.Name)]
 public class LanguageTests
 {
     private const string Content = """

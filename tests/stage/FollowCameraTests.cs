@@ -7,6 +7,7 @@ using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Stage;
 
+[Collection(WorldCollection.Name)]
 public class FollowCameraTests
 {
     /// <summary>

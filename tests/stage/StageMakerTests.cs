@@ -8,6 +8,7 @@ using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Stage;
 
+[Collection(WorldCollection.Name)]
 public class StageMakerTests
 {
     private const int Seed = 5;

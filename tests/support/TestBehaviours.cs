@@ -30,6 +30,14 @@ public sealed class HookRecorder : Behaviour
     protected override void OnDestroy() => Note("OnDestroy");
 }
 
+/// <summary>Writes its per-frame step into the hook log, ahead of every unmarked behaviour's.</summary>
+[RunsFirst]
+public sealed class FirstRecorder : Behaviour
+{
+    public string label = "";
+    protected override void Update() => HookRecorder.log.Add($"{label}:Update");
+}
+
 /// <summary>Holds references of every kind content can set, to check copying and loading.</summary>
 public sealed class Holder : Behaviour
 {
@@ -119,4 +127,12 @@ public sealed class Chatter : Behaviour
         for (var i = 0; i < times; i++) World.Log.Log(line);
         if (trigger.Length > 0) GetComponent<Catchfire.Platform.Animation.Animator>()?.SetTrigger(trigger);
     }
+}
+
+/// <summary>Runs whatever the test gives it in its per-frame step, to act from inside a frame.</summary>
+public sealed class FrameProbe : Behaviour
+{
+    [NotCopied] public Action? during;
+
+    protected override void Update() => during?.Invoke();
 }

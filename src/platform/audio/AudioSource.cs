@@ -19,6 +19,3 @@ public sealed class AudioSource : Component
         if (playOnAwake) Play();
     }
 }
-
-/// <summary>A sound to start this frame.</summary>
-public readonly record struct SoundRequest(AudioClip clip, float volume, float pitch);

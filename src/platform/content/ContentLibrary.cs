@@ -1,36 +1,4 @@
-using System.Numerics;
-
 namespace Catchfire.Platform.Content;
-
-/// <summary>Settings from content/project.yaml.</summary>
-public sealed class ProjectSettings
-{
-    /// <summary>The scene a run starts from, relative to the content folder.</summary>
-    public string? startScene;
-
-    /// <summary>Layer names; index = layer number.</summary>
-    public List<string> layers = new() { "Default" };
-
-    /// <summary>World gravity in units per second squared; bodies scale it by their gravityScale.</summary>
-    public Vector2 gravity;
-
-    /// <summary>Pairs of layer indices whose colliders never meet (from <c>ignoreCollisions</c>).</summary>
-    public List<(int a, int b)> ignoredCollisions = new();
-}
-
-/// <summary>A scene from content: its root entities as templates, instantiated by <see cref="World.LoadScene"/>.</summary>
-public sealed class SceneDefinition
-{
-    public SceneDefinition(string path, IReadOnlyList<Entity> roots)
-    {
-        Path = path;
-        Roots = roots;
-    }
-
-    /// <summary>The scene file, relative to the content folder (or as given, for a file from elsewhere).</summary>
-    public string Path { get; }
-    public IReadOnlyList<Entity> Roots { get; }
-}
 
 /// <summary>Everything loaded from content: project settings, assets by name, templates and scenes.</summary>
 public sealed class ContentLibrary
@@ -48,6 +16,9 @@ public sealed class ContentLibrary
     public IReadOnlyDictionary<string, Entity> Templates => templates;
     public IReadOnlyDictionary<string, SceneDefinition> Scenes => scenes;
     public IReadOnlyList<Asset> Assets => assets;
+
+    /// <summary>The program's own texts in each language (the "texts" sections).</summary>
+    public TextTable Texts { get; } = new();
 
     /// <summary>Every text that appears in content (for fonts that need each glyph loaded).</summary>
     public IReadOnlyCollection<string> Strings => strings;

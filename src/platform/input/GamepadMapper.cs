@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Catchfire.Platform.Input;
 
-/// <summary>One gamepad as polled: its south face button, d-pad and left stick (y down, as gamepads report it).</summary>
-public readonly record struct GamepadState(bool connected, bool south, bool up, bool down, bool left, bool right, Vector2 stick)
-{
-    public static readonly GamepadState None = default;
-}
-
 /// <summary>
 /// Turns a gamepad into the input the game already knows. The south button is the space key on
 /// both control schemes. On pc the d-pad and the left stick are the arrow keys. On tablet the

@@ -1,7 +1,5 @@
 namespace Catchfire.Platform.Input;
 
-public enum InputEventKind { KeyDown, KeyUp, MouseDown, MouseUp, Pointer, Touch, Screen, FrameTime }
-
 /// <summary>One raw input event: what the host reads from the platform and what input scripts hold.</summary>
 public readonly record struct InputEvent(
     InputEventKind kind,

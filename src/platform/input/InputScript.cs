@@ -14,6 +14,9 @@ public sealed class InputScript
 
     public IReadOnlyList<(long frame, InputEvent e)> Events => events;
 
+    /// <summary>What the session was recorded with, when the script is a recording; null for a hand-written script.</summary>
+    public RecordingHeader? Recorded { get; set; }
+
     public void Add(long frame, InputEvent e)
     {
         if (events.Count > 0 && frame < events[^1].frame)
@@ -21,21 +24,33 @@ public sealed class InputScript
         events.Add((frame, e));
     }
 
-    /// <summary>Parses a script; every malformed line is reported with its file and line number.</summary>
+    /// <summary>Malformed lines listed in full; the rest of a broken file is only counted.</summary>
+    public const int ErrorsListed = 30;
+
+    /// <summary>
+    /// Parses a script; the malformed lines are reported with their file and line number (the first
+    /// <see cref="ErrorsListed"/> of them, then how many more). A '#' starts a comment to the end of the line.
+    /// </summary>
     public static InputScript Parse(string text, string fileName = "input")
     {
         var script = new InputScript();
         var errors = new List<string>();
+        var errorCount = 0;
         var lineNo = 0;
         long last = 0;
         foreach (var raw in text.Split('\n'))
         {
             lineNo++;
-            var line = raw.Trim();
-            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var hash = raw.IndexOf('#');
+            var line = (hash < 0 ? raw : raw[..hash]).Trim();
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             try
             {
+                if (line.Length == 0)
+                {
+                    if (hash >= 0 && script.Recorded is null) script.Recorded = RecordingHeader.Read(raw[hash..].Trim());
+                    continue;
+                }
                 if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
                     throw new FormatException($"expected a frame number, found '{parts[0]}'");
                 if (frame < last) throw new FormatException($"frame {frame} comes after frame {last}; lines must be in frame order");
@@ -44,22 +59,25 @@ public sealed class InputScript
             }
             catch (FormatException e)
             {
-                errors.Add($"{fileName}:{lineNo}: {e.Message}");
+                if (++errorCount <= ErrorsListed) errors.Add($"{fileName}:{lineNo}: {e.Message}");
             }
         }
+        if (errorCount > ErrorsListed) errors.Add($"{fileName}: {errorCount - ErrorsListed} more malformed lines");
         if (errors.Count > 0) throw new FormatException("Input script has errors:\n" + string.Join("\n", errors));
         return script;
     }
 
+    private const string EventNames = "key, mouse, pointer, touch, screen or time";
+
     private static InputEvent ParseEvent(string[] p)
     {
+        if (p.Length < 2) throw new FormatException($"expected an event after the frame number ({EventNames})");
         string Arg(int i) => i < p.Length ? p[i] : throw new FormatException($"'{p[1]}' needs more arguments");
         float Num(int i) => float.TryParse(Arg(i), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
             ? v : throw new FormatException($"expected a number, found '{Arg(i)}'");
         int Int(int i) => int.TryParse(Arg(i), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)
             ? v : throw new FormatException($"expected an integer, found '{Arg(i)}'");
-        T Name<T>(int i) where T : struct, Enum => Enum.TryParse<T>(Arg(i), true, out var v) && Enum.IsDefined(v)
-            ? v : throw new FormatException($"unknown {typeof(T).Name.ToLowerInvariant()} '{Arg(i)}' (one of {string.Join(", ", Enum.GetNames<T>())})");
+        int Size(int i) => Int(i) is >= 1 and var v ? v : throw new FormatException($"a screen size is at least 1 pixel, found '{Arg(i)}'");
         bool Down(int i) => Arg(i) switch
         {
             "down" => true,
@@ -67,25 +85,45 @@ public sealed class InputScript
             var x => throw new FormatException($"expected 'down' or 'up', found '{x}'"),
         };
 
-        return Arg(1) switch
+        var (e, used) = Arg(1) switch
         {
-            "key" => Down(2) ? InputEvent.KeyDown(Name<Key>(3)) : InputEvent.KeyUp(Name<Key>(3)),
-            "mouse" => Down(2) ? InputEvent.MouseDown(Name<MouseButton>(3)) : InputEvent.MouseUp(Name<MouseButton>(3)),
-            "pointer" => InputEvent.PointerAt(Num(2), Num(3)),
-            "touch" => InputEvent.TouchAt(Int(2), Name<TouchPhase>(3), Num(4), Num(5)),
-            "screen" => InputEvent.ScreenSize(Int(2), Int(3)),
-            "time" => Num(2) is >= 0 and var t ? InputEvent.Time(t) : throw new FormatException($"a frame time cannot be negative, found '{Arg(2)}'"),
-            var other => throw new FormatException($"unknown event '{other}' (key, mouse, pointer, touch, screen or time)"),
+            "key" => (Down(2) ? InputEvent.KeyDown(Name<Key>(Arg(3))) : InputEvent.KeyUp(Name<Key>(Arg(3))), 4),
+            "mouse" => (Down(2) ? InputEvent.MouseDown(Name<MouseButton>(Arg(3))) : InputEvent.MouseUp(Name<MouseButton>(Arg(3))), 4),
+            "pointer" => (InputEvent.PointerAt(Num(2), Num(3)), 4),
+            "touch" => (InputEvent.TouchAt(Int(2), Name<TouchPhase>(Arg(3)), Num(4), Num(5)), 6),
+            "screen" => (InputEvent.ScreenSize(Size(2), Size(3)), 4),
+            "time" => (Num(2) is >= 0 and var t ? InputEvent.Time(t) : throw new FormatException($"a frame time cannot be negative, found '{Arg(2)}'"), 3),
+            var other => throw new FormatException($"unknown event '{other}' ({EventNames})"),
         };
+        if (p.Length > used) throw new FormatException($"unexpected '{p[used]}' after the {p[1]} event (a comment starts with '#')");
+        return e;
     }
+
+    /// <summary>A key, button or phase by its name, in any case; never by number (an enum would take "65").</summary>
+    private static T Name<T>(string s) where T : struct, Enum
+    {
+        foreach (var name in Names<T>())
+            if (name.Equals(s, StringComparison.OrdinalIgnoreCase)) return Enum.Parse<T>(name);
+        throw new FormatException($"unknown {typeof(T).Name.ToLowerInvariant()} '{s}' (one of {string.Join(", ", Names<T>())})");
+    }
+
+    private static IEnumerable<string> Names<T>() where T : struct, Enum =>
+        Enum.GetNames<T>().Where(n => n != nameof(Key.None));
 
     public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
 
     /// <summary>Writes the script in the text form <see cref="Parse"/> reads.</summary>
     public void Write(TextWriter w)
     {
-        w.WriteLine("# Catchfire input script: frame event arguments (see docs/input-scripts.md)");
+        WriteHead(w, Recorded);
         foreach (var (frame, e) in events) w.WriteLine($"{frame} {Format(e)}");
+    }
+
+    /// <summary>The lines a script starts with: what it is, and what it was recorded with (when it is a recording).</summary>
+    public static void WriteHead(TextWriter w, RecordingHeader? recorded)
+    {
+        w.WriteLine("# Catchfire input script: frame event arguments (see docs/input-scripts.md)");
+        if (recorded is not null) w.WriteLine(recorded);
     }
 
     public override string ToString()
@@ -111,23 +149,4 @@ public sealed class InputScript
             _ => throw new ArgumentOutOfRangeException(nameof(e)),
         };
     }
-}
-
-/// <summary>Plays a script into an <see cref="InputState"/> frame by frame.</summary>
-public sealed class InputScriptPlayer
-{
-    private readonly InputScript script;
-    private int next;
-
-    public InputScriptPlayer(InputScript script) => this.script = script;
-
-    /// <summary>Applies every event of the given frame (and any skipped earlier ones).</summary>
-    public void ApplyFrame(long frame, InputState state)
-    {
-        var events = script.Events;
-        while (next < events.Count && events[next].frame <= frame)
-            state.Apply(events[next++].e);
-    }
-
-    public bool Finished => next >= script.Events.Count;
 }

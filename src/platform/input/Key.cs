@@ -12,10 +12,3 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Minus, Equals,
 }
-
-public enum MouseButton { Left = 0, Right = 1, Middle = 2 }
-
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
-
-/// <summary>One finger on the screen: its id, position in window pixels (origin bottom-left, y up) and phase this frame.</summary>
-public readonly record struct Touch(int fingerId, System.Numerics.Vector2 position, TouchPhase phase);

@@ -22,11 +22,7 @@ public sealed class CircleCollider2D : Collider2D, IContentValidation
         if (!(radius >= 0) || float.IsPositiveInfinity(radius)) throw BadSize("radius", radius.ToString());
         var c = offset == Vector2.Zero ? f.origin : f.Point(offset);
         var r = f.plain ? radius : Scaled(f);
-        p.kind = ShapeKind.Circle;
-        p.center = c;
-        p.radius = r;
-        p.min = new Vector2(c.X - r, c.Y - r);
-        p.max = new Vector2(c.X + r, c.Y + r);
+        p.SetCircle(c, r);
     }
 
     private float Scaled(in Frame2 f)

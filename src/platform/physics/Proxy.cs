@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Catchfire.Platform.Physics;
 
@@ -38,4 +39,25 @@ internal struct Proxy
 
     /// <summary>Half the smallest width of the shape.</summary>
     public readonly float Extent => kind == ShapeKind.Circle ? radius : MathF.Min(half.X, half.Y);
+
+    /// <summary>Makes this the circle of the radius about c, with its bounds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void SetCircle(Vector2 c, float r)
+    {
+        kind = ShapeKind.Circle;
+        center = c;
+        radius = r;
+        min = new Vector2(c.X - r, c.Y - r);
+        max = new Vector2(c.X + r, c.Y + r);
+    }
+
+    /// <summary>Whose shape this is: the collider and its owner (see <see cref="owner"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void SetOwner(Collider2D c, object owner)
+    {
+        // Stored only when changed: in steady state a step rewrites shapes but no references.
+        if (collider != c) collider = c;
+        if (this.owner != owner) this.owner = owner;
+        id = c.id;
+    }
 }

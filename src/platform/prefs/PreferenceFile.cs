@@ -3,45 +3,65 @@ namespace Catchfire.Platform.Prefs;
 /// <summary>Opens the preference file of a data folder, falling back to memory when it cannot be used.</summary>
 public static class PreferenceFile
 {
+    private const string InMemory = "; settings and progress of this session stay in memory only";
+
     /// <summary>
-    /// The SQLite store in the folder's <see cref="SqlitePreferenceStore.FileName"/>, or, when the
-    /// file cannot be used, an in-memory store and a message for the player. A damaged file is
-    /// moved aside (never overwritten) so a fresh one is made at the next start; a file that is
-    /// only unreadable (locked, no permission) is left where it is.
+    /// The SQLite store in the folder's <see cref="SqlitePreferenceStore.FileName"/>, with a
+    /// message for the player when something was wrong (null when nothing was). A file the game
+    /// cannot use (damaged, laid out otherwise, from a newer version of the game) is moved aside,
+    /// never overwritten, and a fresh one takes its place; the message says where it went. A file
+    /// that is only out of reach (locked, no permission) is left where it is, and so is one that
+    /// cannot be moved: the session then runs on an in-memory store.
     /// </summary>
     public static IPreferenceStore OpenOrFallback(string dataFolder, out string? problem)
     {
-        problem = null;
         var path = Path.Combine(dataFolder, SqlitePreferenceStore.FileName);
         try
         {
             Directory.CreateDirectory(dataFolder);
-            return SqlitePreferenceStore.Open(path);
+            var store = SqlitePreferenceStore.Open(path);
+            problem = store.LoadProblem;
+            return store;
+        }
+        catch (PreferenceFileException e) when (e.AsideAs is { } asideAs)
+        {
+            var kept = MoveAside(e.Path, asideAs, out var whyNot);
+            if (kept is null)
+            {
+                problem = $"{e.Message}; it could not be moved aside ({whyNot}) and was left untouched{InMemory}";
+                return new MemoryPreferenceStore();
+            }
+            try
+            {
+                var fresh = SqlitePreferenceStore.Open(path);
+                problem = $"{e.Message}; it was kept as {kept} and a fresh one was made in its place";
+                return fresh;
+            }
+            catch (Exception again) when (again is PreferenceFileException or IOException or UnauthorizedAccessException)
+            {
+                problem = $"{e.Message}; it was kept as {kept}, but a fresh one could not be made ({again.Message}){InMemory}";
+                return new MemoryPreferenceStore();
+            }
         }
         catch (PreferenceFileException e)
         {
-            var kept = e.Damaged ? MoveAside(e.Path) : null;
-            problem = e.Message + (e.Damaged
-                ? kept is not null
-                    ? $"; it was kept as {kept} and a new one will be made at the next start"
-                    : "; it could not be moved aside and was left untouched"
-                : "; it was left untouched")
-                + "; settings and progress of this session stay in memory only";
+            problem = $"{e.Message}; it was left untouched{InMemory}";
             return new MemoryPreferenceStore();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = $"the preference file {path} cannot be used ({e.Message}); it was left untouched; settings and progress of this session stay in memory only";
+            problem = $"the preference file {path} cannot be used ({e.Message}); it was left untouched{InMemory}";
             return new MemoryPreferenceStore();
         }
     }
 
-    /// <summary>Renames a damaged file (and its WAL companions) to "NAME.broken-STAMP"; null when that fails.</summary>
-    private static string? MoveAside(string path)
+    /// <summary>Renames the file (and its WAL companions) to "NAME.LABEL-STAMP"; null, with the reason, when that fails.</summary>
+    private static string? MoveAside(string path, string label, out string? whyNot)
     {
+        whyNot = null;
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var target = $"{path}.broken-{stamp}";
-        for (var n = 2; File.Exists(target); n++) target = $"{path}.broken-{stamp}-{n}";
+        var target = $"{path}.{label}-{stamp}";
+        for (var n = 2; File.Exists(target); n++) target = $"{path}.{label}-{stamp}-{n}";
         try
         {
             File.Move(path, target);
@@ -51,6 +71,7 @@ public static class PreferenceFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            whyNot = e.Message;
             return null;
         }
     }

@@ -3,18 +3,20 @@ namespace Catchfire.Platform.Prefs;
 /// <summary>The preference file could not be opened or read.</summary>
 public sealed class PreferenceFileException : Exception
 {
-    public PreferenceFileException(string path, bool damaged, string reason, Exception? inner = null)
-        : base($"the preference file {path} {(damaged ? "is damaged" : "cannot be used")} ({reason})", inner)
+    /// <param name="problem">What is wrong, said of the file: "is damaged (…)", "cannot be used (…)".</param>
+    public PreferenceFileException(string path, string? asideAs, string problem, Exception? inner = null)
+        : base($"the preference file {path} {problem}", inner)
     {
         Path = path;
-        Damaged = damaged;
-        Reason = reason;
+        AsideAs = asideAs;
     }
 
     public string Path { get; }
 
-    /// <summary>True when the file's content is broken (not a database, or corrupt pages), as opposed to locked or unreadable.</summary>
-    public bool Damaged { get; }
-
-    public string Reason { get; }
+    /// <summary>
+    /// The word the file is set aside under ("broken": damaged, or not laid out as this game's;
+    /// "newer": written by a newer version of the game), so a fresh one can take its place. Null
+    /// when the file is only out of reach (locked, no permission) and stays where it is.
+    /// </summary>
+    public string? AsideAs { get; }
 }

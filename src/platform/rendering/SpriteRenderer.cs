@@ -1,7 +1,5 @@
 namespace Catchfire.Platform.Rendering;
 
-public enum SpriteMaskInteraction { none, visibleInsideMask, visibleOutsideMask }
-
 /// <summary>
 /// Draws a sprite at its entity, through the entity's full world transform (a half turn about x or
 /// y mirrors it). Higher order draws later (on top).
