@@ -3,14 +3,17 @@ using Catchfire.Platform;
 namespace Catchfire.Ads;
 
 /// <summary>
-/// The rewarded-ad logic. For now only the progress counter toward the offer and the request
-/// hook the lobby calls; the ad window, the video and the reward come with the ad flow.
+/// The rewarded-ad offer. For now only its counter, progress toward the next offer, which is
+/// kept in the preference store, and the request the lobby makes; the offer, the ad window, the
+/// video and the reward come with the ads.
 /// </summary>
 public sealed class RewordAdSense : Behaviour
 {
+    public const string ClearCountKey = "clearStagesForRewordAdSense";
+
     public static RewordAdSense? instance;
 
-    /// <summary>Progress toward the next offer (shown from 10 on); saved under "clearStagesForRewordAdSense".</summary>
+    /// <summary>Progress toward the next offer: 2 per clear, 1 per failed run after the tutorial.</summary>
     public static int clearStagesForRewordAdSense;
 
     /// <summary>How often an ad was asked for; until the ad flow exists a request goes nowhere.</summary>
@@ -23,15 +26,15 @@ public sealed class RewordAdSense : Behaviour
         if (instance == this) instance = null;
     }
 
-    /// <summary>Adds to the counter and saves it.</summary>
-    public static void AddClearCount(int count) => SetClearCount(clearStagesForRewordAdSense + count);
-
-    /// <summary>Sets the counter and saves it; without an ad logic in the scene there is no store to save to.</summary>
+    /// <summary>Sets the counter and stores it (in the store of the offer's world; kept in memory only when the scene has no offer).</summary>
     public static void SetClearCount(int count)
     {
         clearStagesForRewordAdSense = count;
-        instance?.World.Prefs.SetInt("clearStagesForRewordAdSense", count);
+        instance?.World.Prefs.SetInt(ClearCountKey, clearStagesForRewordAdSense);
     }
+
+    /// <summary>Adds to the counter and stores it.</summary>
+    public static void AddClearCount(int count) => SetClearCount(clearStagesForRewordAdSense + count);
 
     /// <summary>Makes sure an ad is loaded or loading.</summary>
     public void RequestAd() => requestedAds++;

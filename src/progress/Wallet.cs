@@ -6,16 +6,20 @@ using Catchfire.Platform.Rendering;
 namespace Catchfire.Progress;
 
 /// <summary>
-/// The player's money: the banked total and the run's unbanked pot, and the payment pop-up. For
-/// now banking and saving only; the total display and spending come with the economy.
+/// The player's money in two pots: the banked <see cref="money"/>, saved under "money", and the
+/// run's unbanked <see cref="tmpMoney"/>, with the payment pop-up. The total display and spending
+/// come with the economy.
 /// </summary>
 public sealed class Wallet : Behaviour
 {
+    public const string MoneyKey = "money";
+
     public static Wallet? instance;
 
-    /// <summary>Banked money, saved under "money".</summary>
+    /// <summary>Banked money; the scene's value is a new player's starting money.</summary>
     public float money;
 
+    /// <summary>Money earned since the last banking.</summary>
     public float tmpMoney;
     public TextLabel? popMoneyText;
     public Animator? animator;
@@ -35,7 +39,7 @@ public sealed class Wallet : Behaviour
         animator?.SetTrigger("GetMoney");
     }
 
-    /// <summary>Banks the run's pot into money and saves it.</summary>
+    /// <summary>Banks the run's pot: adds it to money, empties it and saves money.</summary>
     public void TmpMoneyToMoney()
     {
         money += tmpMoney;
@@ -44,5 +48,5 @@ public sealed class Wallet : Behaviour
     }
 
     /// <summary>Writes money under "money".</summary>
-    public void SaveMoney() => World.Prefs.SetFloat("money", money);
+    public void SaveMoney() => World.Prefs.SetFloat(MoneyKey, money);
 }
