@@ -1,5 +1,6 @@
 using Catchfire.Players;
 using Catchfire.Platform;
+using Catchfire.Progress;
 
 namespace Catchfire.Flow;
 
@@ -13,15 +14,16 @@ namespace Catchfire.Flow;
 /// <see cref="deltaTime"/> and <see cref="timeScale"/> in its own step and gets this frame's clock.
 /// </para>
 /// <para>
-/// Partly built. Not built yet: the first-frame start-up (loading the tutorial counter, money,
-/// rank, rank gauge and ad counter from the preference store, then building the lobby and the
-/// first stage and placing the player at the lobby's return point); the transitions the sequences
+/// Partly built. The first frame loads the tutorial counter, the money, the rank and the rank
+/// gauge, shows the rank display once a run has been cleared, and banks the pot as the arrival in
+/// the lobby does. Not built yet: loading the ad counter, building the lobby and the first stage
+/// and placing the player at the lobby's return point; the rest of the transitions the sequences
 /// call (<c>OnArriveLobby</c>, <c>OnGameStart</c>, <c>OnGameClear</c>) and the lobby start
 /// (<c>StartLobby</c>); the reset operations (<c>ResetField</c>, <c>ResetReinforceAndShopData</c>);
-/// the debug switches (<c>debugParam</c>). They wait for the stage maker, the lobby, the wallet's
-/// banking, the rank system, the deadline, the camera's edge walls, the language panel and the ad
-/// offer. Until then nothing sets <see cref="phase"/>, <see cref="finishedTutorial"/> or
-/// <see cref="retrying"/>: a run stays in the lobby phase and <see cref="distance"/> stays 0.
+/// the debug switches (<c>debugParam</c>). They wait for the stage maker, the lobby, the deadline,
+/// the camera's edge walls, the language panel and the ad offer. Until then nothing sets
+/// <see cref="phase"/> or <see cref="retrying"/>: a run stays in the lobby phase and
+/// <see cref="distance"/> stays 0.
 /// </para>
 /// </summary>
 [RunsFirst]
@@ -61,6 +63,23 @@ public sealed class GameManager : Behaviour
     {
         // Touch pads are the game's own route; a desktop player may ask for the keyboard at launch.
         platform = World.Options.TryGetValue("platform", out var p) && p == "pc" ? Platform.pc : Platform.tablet;
+    }
+
+    /// <summary>
+    /// The first frame, after every creation step: "finishedTutorial" (default 0, below 0 reads as
+    /// 0), "money" (default: the wallet's own money), "udemae" handed to the rank's SetUdemae,
+    /// "udemaeGauge" to its SetUdemaeGauge; then the rank display is shown when a run has been
+    /// cleared, and the pot is banked.
+    /// </summary>
+    protected override void Start()
+    {
+        finishedTutorial = SavedValues.ReadCount(World, ProgressKeys.finishedTutorial);
+        var wallet = Wallet.instance;
+        if (wallet is not null) wallet.money = SavedValues.ReadFinite(World, ProgressKeys.money, wallet.money);
+        Udemae.instance?.SetUdemae(World.Prefs.GetInt(ProgressKeys.udemae, 0));
+        Udemae.instance?.SetUdemaeGauge(World.Prefs.GetFloat(ProgressKeys.udemaeGauge, 0));
+        if (finishedTutorial > 0) Udemae.instance?.animator?.SetInteger("visibility", 1);
+        wallet?.TmpMoneyToMoney();
     }
 
     protected override void Update()

@@ -19,8 +19,8 @@ namespace Catchfire.Tests.Platform;
 [Collection(WorldCollection.Name)]
 public class PinnedRunTests
 {
-    private const string PracticeRoom = "frames 900, entities 193, state hash 3c242eb6063ab5f7";
-    private const string CrowdedRoom = "frames 900, entities 264, state hash be13d2471541e2ae";
+    private const string PracticeRoom = "frames 900, entities 209, state hash ac2cc7b9bc1f452f";
+    private const string CrowdedRoom = "frames 900, entities 280, state hash 6b2c81aff1622cd8";
 
     private const int Seed = 7;
     private const int Frames = 900;
