@@ -21,7 +21,7 @@ public static class SavedValues
     {
         var stored = world.Prefs.GetInt(key, defaultValue);
         var used = Math.Clamp(stored, min, max);
-        if (used != stored) Report(world, key, stored.ToString(CultureInfo.InvariantCulture), Range(min, max), used.ToString(CultureInfo.InvariantCulture));
+        if (used != stored) Report(world, key, stored.ToString(CultureInfo.InvariantCulture), "outside " + Range(min, max), used.ToString(CultureInfo.InvariantCulture));
         return used;
     }
 
@@ -30,13 +30,13 @@ public static class SavedValues
     {
         var stored = world.Prefs.GetFloat(key, defaultValue);
         if (float.IsFinite(stored)) return stored;
-        Report(world, key, stored.ToString(CultureInfo.InvariantCulture), "a finite number", NumberText.Shortest(defaultValue));
+        Report(world, key, stored.ToString(CultureInfo.InvariantCulture), "not a finite number", NumberText.Shortest(defaultValue));
         return defaultValue;
     }
 
-    /// <summary>Writes the log line for a saved value that is out of its range.</summary>
-    public static void Report(World world, string key, string stored, string range, string used) =>
-        world.Log.Log($"warning: saved value '{key}' = {stored} is outside {range}; {used} is used");
+    /// <summary>Writes the log line for a saved value that cannot be used as it is: "… 'key' = stored is {problem}; used is used".</summary>
+    public static void Report(World world, string key, string stored, string problem, string used) =>
+        world.Log.Log($"warning: saved value '{key}' = {stored} is {problem}; {used} is used");
 
     private static string Range(int min, int max) =>
         max == int.MaxValue ? $"{min} and up" : $"{min} to {max}";
