@@ -74,7 +74,7 @@ public sealed class Udemae : Behaviour, IContentValidation
     /// <summary>The pending gain is being played out: raised by the display's animation, lowered by the sequence's end.</summary>
     public bool gaugeGaining;
 
-    private static readonly Rank Neutral = new();
+    private readonly Rank neutral = new();
 
     // What the labels show, kept so a frame with nothing new formats nothing.
     private float shownGauge = float.NaN, shownGain = float.NaN, shownCoefficient = float.NaN;
@@ -90,7 +90,7 @@ public sealed class Udemae : Behaviour, IContentValidation
     }
 
     /// <summary>The current rank's entry of <see cref="ranks"/> (a neutral rank, factors of 1, when the list is empty).</summary>
-    public Rank GetNowRank() => udemae >= 0 && udemae < ranks.Count ? ranks[udemae] : Neutral;
+    public Rank GetNowRank() => udemae >= 0 && udemae < ranks.Count ? ranks[udemae] : neutral;
 
     /// <summary>The current rank's money factor; 1 when the scene has no rank system.</summary>
     public static float CurrentMoneyCoefficient => instance?.GetNowRank().moneyCoefficient ?? 1;
