@@ -44,8 +44,12 @@ public sealed class World
     /// <param name="prefs">The preference store the game reads and writes; a fresh in-memory one when null.
     /// It is set before any behaviour is created, so creation hooks can read saved values.</param>
     public World(int seed = 0, ContentLibrary? content = null, IReadOnlyDictionary<string, string>? options = null, IPreferenceStore? prefs = null)
+        : this(content, options, prefs, seed, overlay: false) { }
+
+    private World(ContentLibrary? content, IReadOnlyDictionary<string, string>? options, IPreferenceStore? prefs, int seed, bool overlay)
     {
-        ClassState.ResetAll();
+        IsOverlay = overlay;
+        if (!overlay) ClassState.ResetAll();
         Content = content;
         Options = options ?? new Dictionary<string, string>();
         Prefs = prefs ?? new MemoryPreferenceStore();
@@ -55,6 +59,17 @@ public sealed class World
         Animation = new AnimationSystem(this);
         Ui = new UiSystem(this);
     }
+
+    /// <summary>
+    /// A world for the program's own screens over the game (a pause menu): made of the engine's
+    /// components only (panels, controls, labels, sprites), so making it leaves the game's
+    /// class-wide state alone and the game's world runs on untouched. Copying a game behaviour
+    /// into it throws.
+    /// </summary>
+    public static World Overlay(ContentLibrary? content = null) => new(content, null, null, 0, overlay: true);
+
+    /// <summary>True for a world made by <see cref="Overlay"/>.</summary>
+    public bool IsOverlay { get; }
 
     public WorldTime Time { get; } = new();
 
@@ -112,7 +127,8 @@ public sealed class World
     public void Step(float frameTime, InputSnapshot? input = null)
     {
         if (inFrame) throw new InvalidOperationException("World.Step called from inside a frame.");
-        ClassState.EnterFrame();
+        // An overlay shares none of the game's class-wide state, so it needs no turn at it.
+        if (!IsOverlay) ClassState.EnterFrame();
         inFrame = true;
         try
         {
@@ -168,7 +184,7 @@ public sealed class World
         finally
         {
             inFrame = false;
-            ClassState.ExitFrame();
+            if (!IsOverlay) ClassState.ExitFrame();
         }
     }
 
@@ -211,6 +227,7 @@ public sealed class World
     /// </summary>
     public Entity Copy(Entity template, Vector3 position, Quaternion rotation)
     {
+        RefuseGameComponents(template);
         var root = EntityCopier.Copy(template, this, null, out var objects);
         root.LocalPosition = position;
         root.LocalRotation = rotation;
@@ -221,6 +238,7 @@ public sealed class World
     /// <summary>Copies a template at its own position and rotation.</summary>
     public Entity Copy(Entity template)
     {
+        RefuseGameComponents(template);
         var root = EntityCopier.Copy(template, this, null, out var objects);
         Activate(objects);
         return root;
@@ -230,6 +248,7 @@ public sealed class World
     public Entity Copy(Entity template, Entity parent)
     {
         if (parent.World != this) throw new InvalidOperationException($"Parent '{parent.Name}' belongs to another world.");
+        RefuseGameComponents(template);
         var root = EntityCopier.Copy(template, this, parent, out var objects);
         Activate(objects);
         return root;
@@ -238,6 +257,7 @@ public sealed class World
     /// <summary>Copies several root templates as one tree, so references between them are remapped (used for scenes).</summary>
     public IReadOnlyList<Entity> CopyAll(IReadOnlyList<Entity> templates)
     {
+        foreach (var t in templates) RefuseGameComponents(t);
         var copies = EntityCopier.CopyMany(templates, this, out var objects);
         Activate(objects);
         return copies;
@@ -273,6 +293,21 @@ public sealed class World
         c.awoken = true;
         c.RunAwake();
         if (!c.Destroyed) ComponentActiveChanged(c);
+    }
+
+    // Checked before anything of the copy is made, so a refused copy leaves nothing behind.
+    private void RefuseGameComponents(Entity tree)
+    {
+        if (!IsOverlay) return;
+        foreach (var e in tree.SelfAndDescendants())
+            foreach (var c in e.Components)
+                RefuseGameComponent(c.GetType(), e.Name);
+    }
+
+    internal void RefuseGameComponent(Type type, string entity)
+    {
+        if (IsOverlay && ClassState.IsGameComponent(type))
+            throw new InvalidOperationException($"{type.Name} on '{entity}' is a game behaviour; an overlay world holds engine components only (its class-wide state belongs to the game's world).");
     }
 
     private void Register(Component c)

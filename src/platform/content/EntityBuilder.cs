@@ -36,6 +36,7 @@ internal sealed class EntityBuilder
         public State State;
         public Entity? Root;
         public TreeScope? Scope;
+        public int CopyDepth = 1; // 1 + the deepest copy depth of the templates copied into it
         public readonly List<PendingFields> Pending = new();
     }
 
@@ -45,6 +46,21 @@ internal sealed class EntityBuilder
     private readonly Dictionary<string, Decl> templates = new(StringComparer.Ordinal);
     private readonly List<(string path, YNode node)> scenes = new();
     private readonly List<(Component c, YNode at, Dictionary<string, YNode> fields)> toValidate = new();
+
+    /// <summary>
+    /// The most entities a load may build, every copy of a template counted (a template of ten
+    /// copies of a template of ten copies... grows tenfold a level); past it building stops with one error.
+    /// </summary>
+    public const int MaxEntities = 100_000;
+
+    /// <summary>How deep templates may be copied into templates (a copy in a copy in ...), so building them never runs out of stack.</summary>
+    public const int MaxTemplateNesting = 32;
+
+    private int entitiesBuilt;
+
+    // The templates whose structure is being built, outermost first: one per level of the recursion.
+    private readonly List<Decl> building = new();
+    private bool nestingReported;
 
     private static readonly string[] EntityKeys = { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "with" };
 
@@ -122,9 +138,17 @@ internal sealed class EntityBuilder
             return;
         }
         if (d.State != State.Declared) return;
+        if (building.Count >= MaxTemplateNesting)
+        {
+            TooDeep(at);
+            d.State = State.Complete; // with no root: the copies that hold it are not built
+            return;
+        }
         d.State = State.BuildingStructure;
         d.Scope = new TreeScope($"template '{d.Name}'");
+        building.Add(d);
         d.Root = BuildEntity(d.Node, null, d.Scope, d.Pending, d.Name);
+        building.RemoveAt(building.Count - 1);
         if (d.Root is not null) { d.Scope.Roots.Add(d.Root); d.Scope.Index(d.Root); }
         d.State = State.Structured;
     }
@@ -157,6 +181,7 @@ internal sealed class EntityBuilder
             return null;
         }
         ctx.CheckKeys(map, "an entity", EntityKeys);
+        if (map.Get("template") is null && !Build(1, node)) return null;
 
         Entity entity;
         if (map.Get("template") is { } templateNode)
@@ -228,7 +253,31 @@ internal sealed class EntityBuilder
             return null;
         }
         var root = Complete(d, templateNode);
-        return root is null ? null : EntityCopier.Copy(root, null, null, out _);
+        if (building.Count > 0 && root is not null)
+        {
+            var outer = building[^1];
+            outer.CopyDepth = Math.Max(outer.CopyDepth, d.CopyDepth + 1);
+            if (outer.CopyDepth > MaxTemplateNesting) { TooDeep(templateNode); return null; }
+        }
+        return root is null || !Build(root.SelfAndDescendants().Count(), templateNode) ? null : EntityCopier.Copy(root, null, null, out _);
+    }
+
+    // Once a load: the copies past the limit are left out, which fails the load already.
+    private void TooDeep(YNode at)
+    {
+        if (nestingReported) return;
+        nestingReported = true;
+        ctx.Errors.Add(at, $"copies of templates in templates nest more than {MaxTemplateNesting} deep here (a copy in a copy in ...)");
+    }
+
+    // Counts entities about to be built; false (after one error) past the load's limit.
+    private bool Build(int count, YNode at)
+    {
+        if (entitiesBuilt > MaxEntities) return false;
+        entitiesBuilt += count;
+        if (entitiesBuilt <= MaxEntities) return true;
+        ctx.Errors.Add(at, $"content builds more than {MaxEntities} entities here, every copy of a template counted; no more are built");
+        return false;
     }
 
     private void Overrides(Entity instance, YNode with, TreeScope scope, List<PendingFields> pending)
