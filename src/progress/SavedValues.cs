@@ -25,6 +25,15 @@ public static class SavedValues
         return used;
     }
 
+    /// <summary>A choice of <paramref name="count"/> (an enumeration's value): the stored integer from 0 to count - 1, or the default when absent or outside.</summary>
+    public static int ReadOneOf(World world, string key, int defaultValue, int count)
+    {
+        var stored = world.Prefs.GetInt(key, defaultValue);
+        if (stored >= 0 && stored < count) return stored;
+        Report(world, key, stored.ToString(CultureInfo.InvariantCulture), "outside " + Range(0, count - 1), defaultValue.ToString(CultureInfo.InvariantCulture));
+        return defaultValue;
+    }
+
     /// <summary>The stored float, or the default when absent; a value that is not a finite number reads as the default.</summary>
     public static float ReadFinite(World world, string key, float defaultValue)
     {

@@ -19,8 +19,8 @@ namespace Catchfire.Tests.Platform;
 [Collection(WorldCollection.Name)]
 public class PinnedRunTests
 {
-    private const string PracticeRoom = "frames 900, entities 209, state hash ba0cd03fc12f8be7";
-    private const string CrowdedRoom = "frames 900, entities 280, state hash 8e0d3264fed78ac8";
+    private const string PracticeRoom = "frames 900, entities 209, state hash bd643e2436dd0558";
+    private const string CrowdedRoom = "frames 900, entities 280, state hash 9b28ddafe723abf1";
 
     private const int Seed = 7;
     private const int Frames = 900;

@@ -30,10 +30,10 @@ public class HudTests
     {
         var world = Hud(cleared, 4, 37.5f);
         world.Frames(2);
-        var body = world.FindByName("Body")!;
+        var body = world.FindByName("RankBody")!;
 
         Assert.Equal(shown, body.ActiveInHierarchy);
-        Assert.Equal(("B", "37/120", "1.45x"), (Text(world, "RankName"), Text(world, "Gauge"), Text(world, "Coefficient")));
+        Assert.Equal(("B", "37/120", "1.45x"), (Text(world, "RankName"), Text(world, "RankGauge"), Text(world, "RankCoefficient")));
         Udemae.instance!.Hide();
         world.Frames(2);
         Assert.False(body.ActiveInHierarchy);
@@ -54,13 +54,13 @@ public class HudTests
         for (var f = 0; f < 600 && calls.Count < 2; f++)
         {
             world.Frames();
-            sawGain |= Text(world, "Gain") == "+10" && world.FindByName("Gain")!.ActiveInHierarchy;
+            sawGain |= Text(world, "RankGain") == "+10" && world.FindByName("RankGain")!.ActiveInHierarchy;
         }
 
         Assert.Equal(new[] { "lobby return at rank 1", "complete at visibility 1" }, calls);
         Assert.True(sawGain, "the pending gain was never shown in the centre");
         Assert.Equal((1, 5f), (Udemae.udemae, Udemae.udemaeGauge));
-        Assert.Equal(("E", "5/100", "1.1x", "0"), (Text(world, "RankName"), Text(world, "Gauge"), Text(world, "Coefficient"), Text(world, "Gain")));
+        Assert.Equal(("E", "5/100", "1.1x", "0"), (Text(world, "RankName"), Text(world, "RankGauge"), Text(world, "RankCoefficient"), Text(world, "RankGain")));
         Assert.False(udemae.gaugeGaining);
         // 95 to 99, then 0 to 4 after the promotion, and 5 at the end.
         Assert.Equal(11, world.Audio.TotalQueued - ticks);

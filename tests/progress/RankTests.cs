@@ -128,7 +128,8 @@ public class RankTests
         udemae.gaugeGaining = true;
         world.Frames(500);
 
-        Assert.Equal((endRank, endGauge, paid), (Udemae.udemae, Udemae.udemaeGauge, Wallet.instance!.tmpMoney));
+        var wallet = Wallet.instance!;
+        Assert.Equal((endRank, endGauge, paid), (Udemae.udemae, Udemae.udemaeGauge, wallet.money + wallet.tmpMoney)); // the lobby banks meanwhile
         Assert.False(udemae.getCoinRankDown);
     }
 

@@ -1,3 +1,4 @@
+using Catchfire.Flow;
 using Catchfire.Platform;
 using Catchfire.Platform.Prefs;
 using Catchfire.Platform.Rendering;
@@ -35,8 +36,8 @@ public class WalletTests
         world.Frames();
 
         Assert.Equal((100f, payment), (wallet.money, wallet.tmpMoney));
-        Assert.Equal(pop, Text(world, "Pop"));
-        Assert.True(world.FindByName("Pop")!.ActiveInHierarchy);
+        Assert.Equal(pop, Text(world, "MoneyPop"));
+        Assert.True(world.FindByName("MoneyPop")!.ActiveInHierarchy);
     }
 
     [Theory]
@@ -48,17 +49,17 @@ public class WalletTests
     {
         var (world, wallet, _) = Hud(money);
         var shown = new List<string>();
-        if (payments.Length == 0) shown.Add(Text(world, "Total"));
+        if (payments.Length == 0) shown.Add(Text(world, "MoneyTotal"));
         foreach (var p in payments)
         {
             wallet.AddTmpMoney(p);
             world.Frames();
-            shown.Add(Text(world, "Total"));
-            Assert.Equal(Text(world, "Total"), Text(world, "Shadow"));
+            shown.Add(Text(world, "MoneyTotal"));
+            Assert.Equal(Text(world, "MoneyTotal"), Text(world, "MoneyShadow"));
         }
 
         Assert.Equal(totals, shown);
-        Assert.Equal(pot, Text(world, "Pot"));
+        Assert.Equal(pot, Text(world, "MoneyPot"));
     }
 
     [Fact]
@@ -70,7 +71,7 @@ public class WalletTests
         Assert.True(wallet.animator!.IsTriggerSet("GetMoney"));
         world.Frames();
 
-        Assert.Equal(("+15", "25", "+25"), (Text(world, "Pop"), Text(world, "Total"), Text(world, "Pot")));
+        Assert.Equal(("+15", "25", "+25"), (Text(world, "MoneyPop"), Text(world, "MoneyTotal"), Text(world, "MoneyPot")));
     }
 
     [Fact]
@@ -85,7 +86,7 @@ public class WalletTests
 
         wallet.Pay(60);
         world.Frames();
-        Assert.Equal((-7.5f, -7.5f, "-7"), (wallet.money, store.GetFloat("money", -1), Text(world, "Total")));
+        Assert.Equal((-7.5f, -7.5f, "-7"), (wallet.money, store.GetFloat("money", -1), Text(world, "MoneyTotal")));
 
         wallet.AddTmpMoney(5);
         wallet.TmpMoneyLost();
@@ -93,25 +94,39 @@ public class WalletTests
     }
 
     [Fact]
-    public void The_lobbys_save_banks_and_flushes_only_once_more_than_a_second_has_passed()
+    public void The_lobby_banks_and_flushes_once_more_than_a_second_of_real_time_has_passed()
     {
         var (world, wallet, store) = Hud();
+        var lobby = Lobby.instance!;
+        lobby.saveTimeCount = 0;
         wallet.AddTmpMoney(30);
-        var count = 0f;
+        StopGameTime(world);
         var flushes = store.Flushes;
-        var saved = new List<bool>();
+        var flushed = new List<int>();
 
         for (var i = 0; i < 18; i++)
         {
             world.Step(1 / 16f); // sums exactly
-            saved.Add(Wallet.SaveOncePerSecond(world, ref count));
+            flushed.Add(store.Flushes - flushes);
         }
 
         // 1.0 exactly (the 16th frame) is not past a second; the 17th is, and the count starts again from 0.
-        Assert.Equal(Enumerable.Range(1, 18).Select(f => f == 17), saved);
-        Assert.Equal(1 / 16f, count);
+        Assert.Equal(Enumerable.Range(1, 18).Select(f => f >= 17 ? 1 : 0), flushed);
+        Assert.Equal(1 / 16f, lobby.saveTimeCount);
         Assert.Equal(1, store.Flushes - flushes);
         Assert.Equal((30f, 0f, 30f), (wallet.money, wallet.tmpMoney, store.GetFloat("money", -1)));
+
+        lobby.inLobby = false; // a run: nothing is banked or flushed
+        wallet.AddTmpMoney(5);
+        for (var i = 0; i < 40; i++) world.Step(1 / 16f);
+        Assert.Equal((30f, 5f, 1), (wallet.money, wallet.tmpMoney, store.Flushes - flushes));
+    }
+
+    // The save counts real time, so it goes on while game time stands still.
+    private static void StopGameTime(World world)
+    {
+        var factor = world.CreateEntity("Stop").AddComponent<TimeScaleController>();
+        factor.timeScale = 0;
     }
 
     /// <summary>A store in memory that counts its flushes.</summary>

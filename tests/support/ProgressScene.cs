@@ -8,11 +8,25 @@ namespace Catchfire.Tests.Support;
 
 /// <summary>
 /// Worlds for the saved progress: the game manager with a wallet, a rank and a badge, over a
-/// preference store the test gives. <see cref="Small"/> has ten ranks of its own and no display;
-/// <see cref="Hud"/> is the game's own head-up display from the content folder.
+/// preference store the test gives, and a bare lobby with empty stages (the game manager loads
+/// the progress where it builds a lobby). <see cref="Small"/> has ten ranks of its own and no
+/// display; <see cref="Hud"/> is the game's own head-up display from the content folder.
 /// </summary>
 public static class ProgressScene
 {
+    // A lobby and four stages with nothing in them but what the stage maker needs.
+    private const string Stages = """
+        templates:
+          lobby:
+            components: [ { Lobby: { returnPosition: "@Back", nextStageMakePos: "@Point" } } ]
+            children: [ { name: Back }, { name: Point, position: [200, 0] }, { name: StageEnd, position: [200, 0] } ]
+          stage:
+            children: [ { name: StageStart }, { name: StageEnd, position: [400, 0] }, { name: Flag, components: [ ClearFlag ] } ]
+        """;
+
+    private const string Maker =
+        "  - { name: Maker, components: [ { StageMaker: { lobbyStagePref: $lobby, tutorialStagePrefabs: [$stage, $stage, $stage], stageObjectPrefabs: [$stage] } } ] }\n";
+
     /// <summary>The ranks of <see cref="Small"/>: gauge maximum, difficulty, money factor.</summary>
     public static readonly (int max, float difficulty, float coefficient)[] Ranks =
     {
@@ -37,7 +51,7 @@ public static class ProgressScene
                   states: { still: }
             scene:
               - { name: Game, components: [ GameManager ] }
-              - { name: Purse, components: [ { Wallet: { money: {{money.ToString(CultureInfo.InvariantCulture)}} } } ] }
+            {{Maker}}  - { name: Purse, components: [ { Wallet: { money: {{money.ToString(CultureInfo.InvariantCulture)}} } } ] }
               - name: Rank
                 components:
                   - Animator: { controller: rank_params }
@@ -54,7 +68,7 @@ public static class ProgressScene
             sounds:
               tick: { wave: square, frequency: 1000, duration: 0.01 }
             """;
-        var lib = TestContent.Load(("progress.yaml", yaml));
+        var lib = TestContent.Load(("progress.yaml", yaml), ("stages.yaml", Stages));
         var world = new World(1, lib, prefs: store ?? new MemoryPreferenceStore());
         world.LoadScene(lib.Scene("progress.yaml"));
         return world;
@@ -66,7 +80,8 @@ public static class ProgressScene
         var root = ContentPaths.Find();
         var files = new[] { "templates/hud.yaml", "animations/hud.yaml", "sprites/hud.yaml", "sounds/hud.yaml" }
             .Select(f => (f, File.ReadAllText(Path.Combine(root, f))))
-            .Append(("hud-scene.yaml", "scene:\n  - { name: Game, components: [ GameManager ] }\n  - template: $hud\n"))
+            .Append(("stages.yaml", Stages))
+            .Append(("hud-scene.yaml", "scene:\n  - { name: Game, components: [ GameManager ] }\n" + Maker + "  - template: $hud\n"))
             .ToArray();
         var lib = TestContent.Load(files);
         var world = new World(1, lib, prefs: store ?? new MemoryPreferenceStore());
