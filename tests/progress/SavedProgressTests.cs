@@ -1,6 +1,7 @@
 using Catchfire.Flow;
 using Catchfire.Platform;
 using Catchfire.Platform.Prefs;
+using Catchfire.Presentation;
 using Catchfire.Progress;
 using Catchfire.Tests.Support;
 using Microsoft.Data.Sqlite;
@@ -50,6 +51,35 @@ public sealed class SavedProgressTests : IDisposable
 
         Assert.Contains(world.Log.Recent, l => l.EndsWith(line, StringComparison.Ordinal));
         Assert.Equal((0, 50f, key == "udemae" ? 9 : 0, 0f), (GameManager.finishedTutorial, Wallet.instance!.money, Udemae.udemae, Udemae.udemaeGauge));
+    }
+
+    [Theory]
+    [InlineData("reloadShop", -2, "shop", 0, "'reloadShop' = -2 is outside 0 and up; 0 is used")]
+    [InlineData("reloadShop", 4, "shop", 4, "")]
+    [InlineData("langType", 7, "language", 1, "'langType' = 7 is outside 0 to 1; 1 is used")] // the scene's language
+    [InlineData("langType", 0, "language", 0, "")]
+    public void A_shop_level_or_language_outside_its_range_reads_as_0_or_the_scenes_language(string key, int stored, string owner, int read, string log)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(key, stored);
+        var lib = TestContent.Load(("scene.yaml", """
+            scene:
+              - { name: Shop, components: [ { Shop: { shopName: reloadShop } } ] }
+              - { name: Language, components: [ { Language: { langType: english } } ] }
+            """));
+        var world = new World(1, lib, prefs: store);
+        world.LoadScene(lib.Scene("scene.yaml"));
+
+        Assert.Equal(read, owner == "shop" ? world.FindComponent<Shop>()!.shopLevel : (int)Language.instance!.langType);
+        Assert.Equal(log, string.Concat(world.Log.Recent.Select(l => l["warning: saved value ".Length..])));
+    }
+
+    [Fact]
+    public void A_shop_may_not_keep_its_level_under_a_key_of_the_saved_progress()
+    {
+        var errors = TestContent.Errors(("scene.yaml", "scene:\n  - { name: Shop, components: [ { Shop: { shopName: udemae } } ] }\n"));
+
+        Assert.Contains(errors, e => e.ToString().Contains("'udemae' is a key of the saved progress", StringComparison.Ordinal));
     }
 
     [Theory]
