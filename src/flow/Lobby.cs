@@ -73,14 +73,7 @@ public sealed class Lobby : Behaviour, IContentValidation
 
     protected override void Update()
     {
-        if (!inLobby) return;
-        saveTimeCount += World.Time.DeltaTime;
-        if (saveTimeCount > 1)
-        {
-            Wallet.instance?.TmpMoneyToMoney();
-            saveTimeCount = 0;
-            World.Prefs.Flush();
-        }
+        if (inLobby) Wallet.SaveOncePerSecond(World, ref saveTimeCount);
     }
 
     /// <summary>Switches the back camera wall on.</summary>

@@ -19,8 +19,8 @@ namespace Catchfire.Tests.Platform;
 [Collection(WorldCollection.Name)]
 public class PinnedRunTests
 {
-    private const string PracticeRoom = "frames 900, entities 207, state hash adb2bb3ff9f7eac9";
-    private const string CrowdedRoom = "frames 900, entities 299, state hash 870f09125b367f50";
+    private const string PracticeRoom = "frames 900, entities 223, state hash def0f5894f1b5bcb";
+    private const string CrowdedRoom = "frames 900, entities 315, state hash 2f73a782d5f5ed6d";
 
     private const int Seed = 7;
     private const int Frames = 900;

@@ -77,7 +77,7 @@ public sealed class RunRig
           - name: Purse
             components: [ Wallet ]
           - name: Rank
-            components: [ { Animator: { controller: shows } }, { Udemae: { animator: "@Rank" } } ]
+            components: [ { Animator: { controller: shows } }, { Udemae: { animator: "@Rank", ranks: [ { name: C, difficulty: 1, udemaeGaugeMax: 100 }, { name: B, difficulty: 1.25, udemaeGaugeMax: 100 } ] } } ]
           - name: Languages
             components: [ { Animator: { controller: shows } }, { Language: { animator: "@Languages" } } ]
           - name: Air
