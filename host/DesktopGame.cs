@@ -4,7 +4,10 @@ using Catchfire.Host.Rendering;
 using Catchfire.Host.Text;
 using Catchfire.Host.UI;
 using Catchfire.Host.Window;
+using Catchfire.Input;
+using Catchfire.Platform;
 using Catchfire.Platform.Audio;
+using Catchfire.Platform.Content;
 using Catchfire.Platform.Headless;
 using Catchfire.Platform.Input;
 using Catchfire.Platform.Prefs;
@@ -42,7 +45,7 @@ public sealed class DesktopGame
     private readonly QuitSignals quitSignals;
     private LiveInput menuInput = new(withEscape: true);
     private bool menuScripted;
-    private TouchHint? hint;
+    private StartHint? hint;
     private SoundPlayer? player;
     private (int w, int h) windowed;
     private bool wasFocused;
@@ -57,18 +60,36 @@ public sealed class DesktopGame
         this.font = font;
         automated = IsAutomated(options);
         // The game picks the touch pads unless pc is asked for; the gamepad follows the same choice.
-        live = new LiveInput(new GamepadMapper(tablet: options.Platform != "pc"));
+        var platform = options.Platform ?? HostOptions.DefaultPlatform;
+        live = new LiveInput(new GamepadMapper(tablet: platform != "pc"), bindings: settings.Keys);
         var content = driver.Session.Content;
-        menu = new PauseMenu(content, settings);
-        // A desktop player meets the touch controls without knowing them: say once how they work.
-        if (options.Platform != "pc" && !automated && !settings.TouchHintShown)
-        {
-            hint = new TouchHint(content, settings);
-            settings.SetTouchHintShown();
-        }
+        menu = new PauseMenu(content, settings, platform);
+        if (!automated) hint = FirstStartHint(content, settings, platform, driver.World);
         this.renderer = renderer;
         renderer.Font = font;
         quitSignals = new QuitSignals(log);
+    }
+
+    /// <summary>
+    /// A desktop player meets the controls without knowing them: the first start with the touch
+    /// pads says once how they work with a mouse, the first with the keyboard which keys play.
+    /// A scene without those controls (the engine's demo) gets no hint.
+    /// </summary>
+    private static StartHint? FirstStartHint(ContentLibrary content, HostSettings settings, string platform, World world)
+    {
+        if (platform == "pc")
+        {
+            if (settings.KeyHintShown || world.FindComponent<ControllerUserKeyBoard>() is null) return null;
+            settings.SetKeyHintShown();
+            var keys = settings.Keys;
+            return new StartHint(content, settings, "hint.keys", text => text
+                .Replace("{left}", KeyBindings.DisplayName(keys[Key.Left])).Replace("{right}", KeyBindings.DisplayName(keys[Key.Right]))
+                .Replace("{up}", KeyBindings.DisplayName(keys[Key.Up])).Replace("{down}", KeyBindings.DisplayName(keys[Key.Down]))
+                .Replace("{shoot}", KeyBindings.DisplayName(keys[Key.Space])));
+        }
+        if (settings.TouchHintShown || world.FindComponent<MovePad>() is null) return null;
+        settings.SetTouchHintShown();
+        return new StartHint(content, settings, "hint.touch");
     }
 
     /// <summary>Screenshots and the startup benchmark run at a fixed size and step, pause for nothing and save no window settings.</summary>
@@ -92,7 +113,7 @@ public sealed class DesktopGame
     public static int Run(HostOptions options, GameLoading loading, TextWriter output, TextWriter error)
     {
         var dataDir = DataFolder.Resolve(options.DataDir);
-        using var log = new GameLog(dataDir, error);
+        using var log = new GameLog(dataDir, error, options.Verbose);
         log.Info($"{Title} starting in {dataDir}");
         RaylibLog.Attach(log);
         // While the game loads, the graphics driver gets ready for the first frame.
@@ -163,9 +184,10 @@ public sealed class DesktopGame
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(HostSettings.MinWindowWidth, HostSettings.MinWindowHeight);
         Raylib.SetTargetFPS(options.ScreenshotPath is not null ? 0 : 60);
-        if (!automated)
+        if (options.WindowSize is { } size || !automated)
         {
-            Raylib.SetWindowSize(settings.WindowWidth, settings.WindowHeight);
+            var (w, h) = options.WindowSize ?? (settings.WindowWidth, settings.WindowHeight);
+            Raylib.SetWindowSize(w, h);
             FitToMonitor();
         }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -193,6 +215,7 @@ public sealed class DesktopGame
         var drawn = false;
         while (!Raylib.WindowShouldClose() && quitSignals.Received is null)
         {
+            raw.ShootButton = settings.PadShoot;
             raw.Poll();
             HandleWindowKeys();
             // The frame that opens the menu is not the menu's: the Esc that opened it, even one
@@ -209,12 +232,13 @@ public sealed class DesktopGame
             }
 
             var (sw, sh) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (!menu.IsOpen) hint?.Update(driver.FixedFrameTime ?? Raylib.GetFrameTime(), sw, sh);
-            renderer.Prepare(driver.World, sw, sh);
+            if (!menu.IsOpen) hint?.Update(driver.FixedFrameTime ?? Raylib.GetFrameTime(), sw, sh, PixelPerfect);
+            renderer.Prepare(driver.World, sw, sh, PixelPerfect);
             Raylib.BeginDrawing();
             renderer.Compose(sw, sh);
             if (!menu.IsOpen && hint?.World is { } shown) renderer.ComposeOverlay(shown, sw, sh);
             if (menu.World is { } open) renderer.ComposeOverlay(open, sw, sh);
+            renderer.Present(sw, sh);
             var last = driver.Played >= limit;
             if (last && options.ScreenshotPath is not null && !SaveScreenshot(options.ScreenshotPath))
             {
@@ -247,10 +271,15 @@ public sealed class DesktopGame
         return 1;
     }
 
+    /// <summary>
+    /// Whole-number scales only: the setting, or while a script plays, what the script last said
+    /// (so the window shows what a headless run of it computes).
+    /// </summary>
+    private bool PixelPerfect => driver.Scripted ? driver.World.Input.PixelPerfect : settings.PixelPerfect;
+
     private void HandleWindowKeys()
     {
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        var altEnter = alt && (raw.Pressed(KeyboardKey.Enter) || raw.Pressed(KeyboardKey.KpEnter));
+        var altEnter = raw.AltEnterPressed;
         if (altEnter)
         {
             live.HoldBack(Key.Enter);
@@ -292,7 +321,7 @@ public sealed class DesktopGame
     /// </summary>
     private void OpenMenu(bool scripted)
     {
-        menu.Open(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        menu.Open(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), PixelPerfect);
         menuScripted = scripted;
         menuInput = new LiveInput(new GamepadMapper(tablet: false), withEscape: true);
         menuInput.HoldBackPressed(raw);
@@ -307,8 +336,14 @@ public sealed class DesktopGame
         {
             driver.TakeMenuFrame(events);
             events.Add(InputEvent.ScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            events.Add(InputEvent.Scaling(PixelPerfect));
         }
-        else menuInput.Collect(raw, events);
+        else
+        {
+            menuInput.PixelPerfect = PixelPerfect;
+            menuInput.Collect(raw, events);
+            menu.PadButtonPressed(raw.PadPressed);
+        }
         var result = menu.Update(events, driver.FixedFrameTime ?? Raylib.GetFrameTime());
         if (!menu.IsOpen)
         {
@@ -322,6 +357,7 @@ public sealed class DesktopGame
     private void RunGameFrame()
     {
         events.Clear();
+        live.PixelPerfect = settings.PixelPerfect;
         live.Collect(raw, events);
         driver.Step(events, Raylib.GetFrameTime());
         if (player is null)

@@ -66,11 +66,11 @@ public partial class WindowTests : IDisposable
     public void A_scripts_Escape_opens_the_pause_menu_and_the_script_works_it_while_the_game_waits()
     {
         var script = Path.Combine(dir, "pause.txt");
-        // Resume sits 53 reference pixels above the window's centre: (640, 466) in a 1280×720 window.
+        // Resume sits 104 reference pixels above the window's centre: (640, 568) in a 1280×720 window.
         File.WriteAllText(script, """
             10 key down Escape
             11 key up Escape
-            12 pointer 640 466
+            12 pointer 640 568
             13 mouse down Left
             14 mouse up Left
             20 key down Escape

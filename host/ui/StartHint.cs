@@ -7,18 +7,21 @@ using Catchfire.Platform.UI;
 namespace Catchfire.Host.UI;
 
 /// <summary>
-/// The hint a desktop player gets once, on the first start with the touch controls: one line
-/// (the text "hint.touch" in the settings' language) on a dark band across the top of the window
-/// (the template "touchHint"), in a world of its own over the game, for <see cref="Seconds"/>,
-/// fading out over the last one.
+/// The hint a desktop player gets once, on the first start with a kind of controls (how the
+/// touch pads work with a mouse, or which keys play): one line (a text of content in the
+/// settings' language, its {names} filled in) on a dark band across the top of the picture (the
+/// template "startHint"), in a world of its own over the game, for <see cref="Seconds"/>, fading
+/// out over the last one.
 /// </summary>
-public sealed class TouchHint
+public sealed class StartHint
 {
-    public const string TemplateName = "touchHint";
+    public const string TemplateName = "startHint";
     public const float Seconds = 10;
 
     private readonly ContentLibrary content;
     private readonly HostSettings settings;
+    private readonly string textKey;
+    private readonly Func<string, string> fill;
     private readonly Panel band;
     private readonly TextLabel label;
     private readonly Color bandColor, textColor;
@@ -26,11 +29,14 @@ public sealed class TouchHint
     private float left = Seconds;
 
     /// <summary>Builds the hint; throws naming what content lacks (the template, its Band panel or Text label, the text).</summary>
-    public TouchHint(ContentLibrary content, HostSettings settings)
+    /// <param name="fill">Fills the names in braces into the text (the bound keys); null leaves it as it is.</param>
+    public StartHint(ContentLibrary content, HostSettings settings, string textKey, Func<string, string>? fill = null)
     {
         this.content = content;
         this.settings = settings;
-        content.Texts.Get("hint.touch", TextTable.Languages[0]);
+        this.textKey = textKey;
+        this.fill = fill ?? (t => t);
+        content.Texts.Get(textKey, TextTable.Languages[0]);
         var world = Platform.World.Overlay(content);
         var root = world.Copy(content.Template(TemplateName));
         band = root.Find("Band")?.GetComponent<Panel>() ?? throw new KeyNotFoundException($"the template '{TemplateName}' has no entity 'Band' with a Panel");
@@ -43,8 +49,11 @@ public sealed class TouchHint
     /// <summary>The hint's world while it shows (drawn over the game), else null.</summary>
     public World? World { get; private set; }
 
+    /// <summary>The line shown, in the settings' language.</summary>
+    public string Text => label.text;
+
     /// <summary>Lays the hint out for the window and counts its time down; after the last frame <see cref="World"/> is null.</summary>
-    public void Update(float frameTime, int screenWidth, int screenHeight)
+    public void Update(float frameTime, int screenWidth, int screenHeight, bool pixelPerfect = false)
     {
         if (World is not { } world) return;
         left -= frameTime;
@@ -56,8 +65,9 @@ public sealed class TouchHint
         var fade = Math.Clamp(left, 0, 1);
         band.color = bandColor.WithAlpha(bandColor.a * fade);
         label.color = textColor.WithAlpha(textColor.a * fade);
-        label.text = content.Texts.Get("hint.touch", settings.Language.ToString());
+        label.text = fill(content.Texts.Get(textKey, settings.Language.ToString()));
         input.Apply(InputEvent.ScreenSize(screenWidth, screenHeight));
+        input.Apply(InputEvent.Scaling(pixelPerfect));
         world.Step(frameTime, input.NextFrame());
         input.EndFrame();
     }
