@@ -1,5 +1,6 @@
 using Catchfire.Platform;
 using Catchfire.Presentation;
+using Catchfire.Progress;
 using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Presentation;
@@ -18,6 +19,9 @@ public class MinorBehaviourTests
             rotation: 90
             components: [ { Creator: { createTarget: $spark } }, { Instantiator: { prefab: $spark } } ]
           - { name: Ranking, components: [ RankingCaller ] }
+          - { name: Share, components: [ TweetButton ] }
+          - { name: Rank, components: [ { Udemae: { ranks: [ { name: C }, { name: B+ } ] } } ] }
+          - { name: Language, components: [ Language ] }
           - { name: Title, components: [ { TitleBarTextChanger: { text: Catchfire } } ] }
           - { name: One, components: [ one.Test ] }
           - { name: Two, components: [ { two.Test: { test1: "@Two", g: "@One" } } ] }
@@ -38,6 +42,29 @@ public class MinorBehaviourTests
         var copies = w.AllEntities().Where(e => e.Name == "spark").ToList();
         Assert.Equal(2, copies.Count);
         Assert.All(copies, c => Assert.Equal((x, y, degrees), (c.Position.X, c.Position.Y, MathF.Round(c.EulerAngles.Z, 3))));
+    }
+
+    [Fact]
+    public void The_share_button_is_hidden_from_the_start()
+    {
+        var w = TestContent.World(Scene);
+        Assert.False(w.FindByName("Share")!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, 40f, Language.LangType.english, "My rank is B+ 40!")]
+    [InlineData(0, 12.5f, Language.LangType.english, "My rank is C 12.5!")]
+    [InlineData(1, 40f, Language.LangType.japanese, "私のウデマエは B+ 40！")]
+    [InlineData(0, 0f, Language.LangType.japanese, "私のウデマエは C 0！")]
+    public void Sharing_composes_the_rank_and_gauge_in_the_current_language_and_hands_it_to_the_platform(int rank, float gauge, Language.LangType language, string post)
+    {
+        var w = TestContent.World(Scene);
+        (Udemae.udemae, Udemae.udemaeGauge) = (rank, gauge);
+        Language.instance!.langType = language;
+        var entities = w.EntityCount;
+        Press(w, "Share", typeof(TweetButton), "Tweet");
+        Assert.Equal(1, w.Log.Count("post: " + post));
+        Assert.Equal(entities, w.EntityCount);
     }
 
     [Fact]

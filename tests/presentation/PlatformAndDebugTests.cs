@@ -1,6 +1,7 @@
 using Catchfire.Flow;
 using Catchfire.Platform;
 using Catchfire.Platform.Content;
+using Catchfire.Platform.Prefs;
 using Catchfire.Platform.Rendering;
 using Catchfire.Presentation;
 using Catchfire.Progress;
@@ -76,5 +77,37 @@ public class PlatformAndDebugTests
         label.text = "a\n";
         w.FindByName("Readout")!.GetComponent<DebugText>()!.AddText("b");
         Assert.Equal("a\nb\n", label.text);
+    }
+
+    // The debug switches on the game's start-up: the lobby rig with a DebugParam given to the game manager.
+    private static void StartGame(IPreferenceStore prefs, bool tablet, bool ads, bool active = true, bool enabled = true)
+    {
+        static string Yaml(bool b) => b ? "true" : "false";
+        var debug = $"  - {{ name: Debug, active: {Yaml(active)}, components: [ {{ DebugParam: {{ enabled: {Yaml(enabled)}, tabletPlatformTest: {Yaml(tablet)}, enableAdSense: {Yaml(ads)} }} }} ] }}\n";
+        StageRig.Build(prefs, extraScene: debug, options: new Dictionary<string, string> { ["platform"] = "pc" },
+            gameManager: "GameManager: { debugParam: \"@Debug\" }").Frame();
+    }
+
+    [Theory]
+    [InlineData(true, false, true, true, GameManager.Platform.tablet, 0)]
+    [InlineData(false, true, true, true, GameManager.Platform.pc, 100)]
+    [InlineData(true, true, true, true, GameManager.Platform.tablet, 100)]
+    [InlineData(true, true, false, true, GameManager.Platform.pc, 0)]  // on an inactive entity
+    [InlineData(true, true, true, false, GameManager.Platform.pc, 0)]  // disabled
+    [InlineData(false, false, true, true, GameManager.Platform.pc, 0)]
+    public void Each_debug_switch_counts_only_while_its_behaviour_is_active_and_enabled(bool tablet, bool ads, bool active, bool enabled, GameManager.Platform platform, int adCounter)
+    {
+        var prefs = new MemoryPreferenceStore();
+        StartGame(prefs, tablet, ads, active, enabled);
+        Assert.Equal((platform, adCounter), (GameManager.platform, prefs.GetInt("clearStagesForRewordAdSense")));
+    }
+
+    [Fact]
+    public void With_the_ad_switch_every_start_adds_100_to_the_stored_counter()
+    {
+        var prefs = new MemoryPreferenceStore();
+        StartGame(prefs, tablet: false, ads: true);
+        StartGame(prefs, tablet: false, ads: true);
+        Assert.Equal(200, prefs.GetInt("clearStagesForRewordAdSense"));
     }
 }
