@@ -1,10 +1,12 @@
 using System.Globalization;
+using System.Numerics;
 using Catchfire.Enemies;
 using Catchfire.Flow;
 using Catchfire.Platform;
 using Catchfire.Platform.Content;
 using Catchfire.Platform.Input;
 using Catchfire.Platform.Rendering;
+using Catchfire.Platform.UI;
 
 namespace Catchfire.Host.UI;
 
@@ -13,8 +15,9 @@ namespace Catchfire.Host.UI;
 /// --debug-overlay): a small box in the window's top-left corner (the template "debugOverlay")
 /// with the frame time, the number of entities and bullets, the phase and the difficulty, in a
 /// world of its own over the game. The frame time is the mean over the last half second, so it
-/// can be read; the other values are those of the last game frame. Developer's numbers, not the
-/// game's texts, so they are not translated.
+/// can be read; the other values are those of the last game frame. In a window too small for the
+/// text's smallest size the whole box grows with the text, so the lines stay inside it.
+/// Developer's numbers, not the game's texts, so they are not translated.
 /// </summary>
 public sealed class DebugOverlay
 {
@@ -27,6 +30,10 @@ public sealed class DebugOverlay
     private readonly InputState input = new();
     private World? world;
     private TextLabel? label;
+    private Panel? box;
+    private UiAnchor? boxAnchor, labelAnchor;
+    // The template's layout, at the world's scale.
+    private Vector2 boxSize, boxOffset, labelOffset;
     private float sum, shownFrameTime;
     private int count;
 
@@ -35,8 +42,10 @@ public sealed class DebugOverlay
     {
         this.content = content;
         var template = content.Template(TemplateName);
-        if (template.Find("Text")?.GetComponent<TextLabel>() is null)
-            throw new KeyNotFoundException($"the template '{TemplateName}' has no entity 'Text' with a TextLabel");
+        if (template.Find("Text") is not { } text || text.GetComponent<TextLabel>() is null || text.GetComponent<UiAnchor>() is null)
+            throw new KeyNotFoundException($"the template '{TemplateName}' has no entity 'Text' with a TextLabel and a UiAnchor");
+        if (template.Find("Box") is not { } b || b.GetComponent<Panel>() is null || b.GetComponent<UiAnchor>() is null)
+            throw new KeyNotFoundException($"the template '{TemplateName}' has no entity 'Box' with a Panel and a UiAnchor");
         if (shown) Toggle();
     }
 
@@ -50,10 +59,16 @@ public sealed class DebugOverlay
         {
             world = null;
             label = null;
+            box = null;
             return;
         }
         world = Platform.World.Overlay(content);
-        label = world.Copy(content.Template(TemplateName)).Find("Text")!.GetComponent<TextLabel>()!;
+        var root = world.Copy(content.Template(TemplateName));
+        label = root.Find("Text")!.GetComponent<TextLabel>()!;
+        labelAnchor = label.GetComponent<UiAnchor>()!;
+        box = root.Find("Box")!.GetComponent<Panel>()!;
+        boxAnchor = box.GetComponent<UiAnchor>()!;
+        (boxSize, boxOffset, labelOffset) = (box.size, boxAnchor.offset, labelAnchor.offset);
         sum = 0;
         count = 0;
         shownFrameTime = 0;
@@ -62,7 +77,7 @@ public sealed class DebugOverlay
     /// <summary>Takes the real time of the last frame and the game's state, and lays the overlay out for the window.</summary>
     public void Update(World game, float frameTime, int screenWidth, int screenHeight)
     {
-        if (world is null || label is null) return;
+        if (world is null || label is null || box is null) return;
         sum += frameTime;
         count++;
         if (sum >= AveragePeriod || shownFrameTime == 0)
@@ -72,6 +87,12 @@ public sealed class DebugOverlay
             count = 0;
         }
         label.text = Describe(game, shownFrameTime);
+        // Where the text's smallest size outgrows the world's scale, the box and the positions grow with it.
+        var scale = Viewport.For(screenWidth, screenHeight).scale;
+        var grow = MathF.Max(1, label.minPixelSize / (label.fontSize * scale));
+        box.size = boxSize * grow;
+        boxAnchor!.offset = boxOffset * grow;
+        labelAnchor!.offset = labelOffset * grow;
         input.Apply(InputEvent.ScreenSize(screenWidth, screenHeight));
         world.Step(frameTime, input.NextFrame());
         input.EndFrame();

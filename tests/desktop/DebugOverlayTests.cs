@@ -1,8 +1,10 @@
+using System.Numerics;
 using Catchfire.Flow;
 using Catchfire.Host.UI;
 using Catchfire.Platform.Content;
 using Catchfire.Platform.Headless;
 using Catchfire.Platform.Rendering;
+using Catchfire.Platform.UI;
 using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Desktop;
@@ -50,5 +52,17 @@ public class DebugOverlayTests
 
         overlay.Toggle();
         Assert.Null(overlay.World);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1f)]  // the world's scale of 2 draws the text at its 16 pixels
+    [InlineData(640, 360, 2f)]   // at scale 1 the text keeps to 16 pixels, and the box grows with it
+    [InlineData(320, 180, 4f)]
+    public void In_a_small_window_the_box_grows_with_the_text(int width, int height, float grow)
+    {
+        var overlay = new DebugOverlay(Content, shown: true);
+        overlay.Update(TestContent.World(Scene), 1 / 60f, width, height);
+        var box = overlay.World!.FindByName("Box")!.GetComponent<Panel>()!;
+        Assert.Equal(new Vector2(100, 56) * grow, box.size);
     }
 }
