@@ -13,7 +13,11 @@ public sealed class TweetButton : Behaviour
 {
     protected override void Awake() => Entity.SetActive(false);
 
-    /// <summary>Composes the post for the current rank and gauge (<see cref="ComposeTweet"/>) and hands it to the world's social service.</summary>
+    /// <summary>
+    /// Composes the post for the current rank and gauge (<see cref="ComposeTweet"/>) in the current
+    /// language (Japanese, the language's own default, when the scene has no language behaviour)
+    /// and hands it to the world's social service.
+    /// </summary>
     public void Tweet()
     {
         var rank = Udemae.instance?.GetNowRank().name ?? "";
