@@ -23,7 +23,7 @@ namespace Catchfire.Host;
 /// for the pause menu (drawn over the game from a world of its own), and the close button (or
 /// SIGTERM, SIGINT) saving and quitting. Settings are saved when the program ends and whenever
 /// the pause menu closes. A script's Escape opens the menu too, and the script then works it; a
-/// menu opened live takes live input while the script waits.
+/// menu opened live takes live input while the script waits. F3 shows or hides the debug overlay.
 /// </summary>
 public sealed class DesktopGame
 {
@@ -40,6 +40,7 @@ public sealed class DesktopGame
     private readonly List<SoundRequest> sounds = new();
     private readonly GameDriver driver;
     private readonly PauseMenu menu;
+    private readonly DebugOverlay debugOverlay;
     private readonly SceneRenderer renderer;
     private readonly GameFont font;
     private readonly QuitSignals quitSignals;
@@ -64,6 +65,7 @@ public sealed class DesktopGame
         live = new LiveInput(new GamepadMapper(tablet: platform != "pc"), bindings: settings.Keys);
         var content = driver.Session.Content;
         menu = new PauseMenu(content, settings, platform);
+        debugOverlay = new DebugOverlay(content, shown: options.DebugOverlay);
         if (!automated) hint = FirstStartHint(content, settings, platform, driver.World);
         this.renderer = renderer;
         renderer.Font = font;
@@ -146,7 +148,7 @@ public sealed class DesktopGame
             }
             foreach (var w in warnings) log.Warning(w);
             var settings = new HostSettings(prefs);
-            if (options.Language is not null) settings.SetLanguage(Enum.Parse<HostLanguage>(options.Language));
+            settings.Follow(session.World.FindComponent<Catchfire.Presentation.Language>());
             session.World.Log.Sink = line => log.Info("game: " + line);
             var recorder = options.RecordPath is null ? null
                 : InputRecorder.Create(options.RecordPath, new RecordingHeader(DateTime.Now, options.Seed ?? HostOptions.DefaultSeed, session.Scene.Path, options.Platform ?? HostOptions.DefaultPlatform));
@@ -233,10 +235,12 @@ public sealed class DesktopGame
 
             var (sw, sh) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (!menu.IsOpen) hint?.Update(driver.FixedFrameTime ?? Raylib.GetFrameTime(), sw, sh, PixelPerfect);
+            debugOverlay.Update(driver.World, Raylib.GetFrameTime(), sw, sh, PixelPerfect);
             renderer.Prepare(driver.World, sw, sh, PixelPerfect);
             Raylib.BeginDrawing();
             renderer.Compose(sw, sh);
             if (!menu.IsOpen && hint?.World is { } shown) renderer.ComposeOverlay(shown, sw, sh);
+            if (debugOverlay.World is { } debug) renderer.ComposeOverlay(debug, sw, sh);
             if (menu.World is { } open) renderer.ComposeOverlay(open, sw, sh);
             renderer.Present(sw, sh);
             var last = driver.Played >= limit;
@@ -286,6 +290,7 @@ public sealed class DesktopGame
             menuInput.HoldBack(Key.Enter);
         }
         if (altEnter || raw.Pressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (raw.Pressed(KeyboardKey.F3)) debugOverlay.Toggle();
         if (!IsFullscreen && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized())
             windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }

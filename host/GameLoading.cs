@@ -60,12 +60,14 @@ public sealed class GameLoading
     /// <summary>
     /// What the window adds to the command line from the store: the controls chosen in the pause
     /// menu (a flag or a replayed recording wins), and on a first start with no language stored,
-    /// the system's language.
+    /// the system's language. A run that records, replays or takes a screenshot keeps the scene's
+    /// language, as a headless run does, so it comes out the same on every machine.
     /// </summary>
     internal static HostOptions ForWindow(HostOptions options, IPreferenceStore store, Func<HostLanguage>? systemLanguage = null)
     {
         if (options.Platform is null && HostSettings.StoredPlatform(store) is { } chosen) options = options with { Platform = chosen };
-        if (options.Language is null && !HostSettings.HasStoredLanguage(store))
+        var played = options is { InputPath: null, RecordPath: null, ScreenshotPath: null, ExitAfterFirstFrame: false };
+        if (played && options.Language is null && !HostSettings.HasStoredLanguage(store))
             options = options with { Language = (systemLanguage ?? SystemLanguage.Detect)().ToString() };
         return options;
     }

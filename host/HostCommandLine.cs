@@ -24,7 +24,7 @@ public static class HostCommandLine
         values.Whole(seed, int.MinValue, int.MaxValue);
         values.PathEndingIn(screenshot, ".png");
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings, progress and the log (default: the user's local data folder + Catchfire).", HelpName = "DIR" };
-        var lang = new Option<string?>("--lang") { Description = "Language to show, kept as the language setting.", HelpName = "ja|en" };
+        var lang = new Option<string?>("--lang") { Description = "Language of the game and its menus, kept as the game's language setting.", HelpName = "ja|en" };
         values.OneOf(lang, "ja", "en");
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window, whatever the saved setting." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (borderless), whatever the saved setting." };
@@ -46,10 +46,11 @@ public static class HostCommandLine
             foreach (var token in r.Tokens)
                 if (!PreferencePreset.TryParse(token.Value, out _, out var problem)) r.AddError($"--set {problem}");
         });
+        var debugOverlay = new Option<bool>("--debug-overlay") { Description = "Start with the debug overlay shown (frame time, entities, bullets, phase, difficulty); F3 shows or hides it." };
         var exitAfterFirstFrame = new Option<bool>("--exit-after-first-frame") { Description = "Quit right after the first drawn frame (startup benchmark).", Hidden = true };
 
         var root = new RootCommand("Catchfire: a side-scrolling pixel-art action game. With no options it opens the game's window.");
-        foreach (var o in new Option[] { headless, frames, screenshot, seed, dataDir, lang, windowed, fullscreen, windowSize, platform, verbose, scene, input, record, dumpState, dumpEvery, dumpFilter, set, exitAfterFirstFrame })
+        foreach (var o in new Option[] { headless, frames, screenshot, seed, dataDir, lang, windowed, fullscreen, windowSize, platform, verbose, scene, input, record, dumpState, dumpEvery, dumpFilter, set, debugOverlay, exitAfterFirstFrame })
             root.Options.Add(o);
 
         root.Validators.Add(r =>
@@ -84,6 +85,7 @@ public static class HostCommandLine
             DumpEvery = r.GetValue(dumpEvery) ?? 0,
             DumpFilter = r.GetValue(dumpFilter),
             Presets = (r.GetValue(set) ?? Array.Empty<string>()).Select(PreferencePreset.Parse).ToList(),
+            DebugOverlay = r.GetValue(debugOverlay),
             ExitAfterFirstFrame = r.GetValue(exitAfterFirstFrame),
         });
 

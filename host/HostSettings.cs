@@ -1,7 +1,9 @@
 using Catchfire.Host.Input;
+using Catchfire.Platform;
 using Catchfire.Platform.Input;
 using Catchfire.Platform.Prefs;
 using Raylib_cs;
+using GameLanguage = Catchfire.Presentation.Language;
 
 namespace Catchfire.Host;
 
@@ -31,7 +33,7 @@ public sealed class HostSettings
         Fullscreen = store.GetInt(SettingKeys.Fullscreen) != 0;
         WindowWidth = Math.Max(MinWindowWidth, store.GetInt(SettingKeys.WindowWidth, 1280));
         WindowHeight = Math.Max(MinWindowHeight, store.GetInt(SettingKeys.WindowHeight, 720));
-        Language = store.GetInt(SettingKeys.Language) == (int)HostLanguage.en ? HostLanguage.en : HostLanguage.ja;
+        storedLanguage = store.GetInt(GameLanguage.LangTypeKey) == (int)HostLanguage.en ? HostLanguage.en : HostLanguage.ja;
         TouchHintShown = store.GetInt(SettingKeys.TouchHintShown) != 0;
         KeyHintShown = store.GetInt(SettingKeys.KeyHintShown) != 0;
         PixelPerfect = store.GetInt(SettingKeys.PixelPerfect) != 0;
@@ -43,7 +45,7 @@ public sealed class HostSettings
     }
 
     /// <summary>True when a language has been stored (chosen in the menu, by --lang or by a first start).</summary>
-    public static bool HasStoredLanguage(IPreferenceStore store) => store.GetInt(SettingKeys.Language, -1) != -1;
+    public static bool HasStoredLanguage(IPreferenceStore store) => store.GetInt(GameLanguage.LangTypeKey, -1) != -1;
 
     /// <summary>The controls chosen in the pause menu for the next start ("pc" or "tablet"), or null when none was chosen.</summary>
     public static string? StoredPlatform(IPreferenceStore store) => store.GetInt(SettingKeys.Controls, -1) switch
@@ -79,7 +81,17 @@ public sealed class HostSettings
     /// <summary>The size of the window when it is not fullscreen.</summary>
     public int WindowWidth { get; private set; }
     public int WindowHeight { get; private set; }
-    public HostLanguage Language { get; private set; }
+
+    private HostLanguage storedLanguage;
+    private GameLanguage? game;
+
+    /// <summary>The language shown: the game's current one while it has one, else the stored one.</summary>
+    public HostLanguage Language => SceneObject.Exists(game)
+        ? game!.langType == GameLanguage.LangType.english ? HostLanguage.en : HostLanguage.ja
+        : storedLanguage;
+
+    /// <summary>Makes the game's language (null for a scene without one) the one shown and the one the menu changes.</summary>
+    public void Follow(GameLanguage? language) => game = language;
 
     /// <summary>Whole-number scales only, however much of the window stays black.</summary>
     public bool PixelPerfect { get; private set; }
@@ -123,10 +135,17 @@ public sealed class HostSettings
         store.SetInt(SettingKeys.WindowHeight, WindowHeight);
     }
 
+    /// <summary>
+    /// Picks the language: stored under "langType" at once (the game may be paused, and the
+    /// player may quit before its next frame), and given to the game's language, whose switches
+    /// follow on its next frame step.
+    /// </summary>
     public void SetLanguage(HostLanguage value)
     {
-        Language = value;
-        store.SetInt(SettingKeys.Language, (int)value);
+        storedLanguage = value;
+        store.SetInt(GameLanguage.LangTypeKey, (int)value);
+        if (SceneObject.Exists(game))
+            game!.langType = value == HostLanguage.en ? GameLanguage.LangType.english : GameLanguage.LangType.japanese;
     }
 
     public void SetPixelPerfect(bool value)

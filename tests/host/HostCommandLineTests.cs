@@ -78,14 +78,15 @@ public class HostCommandLineTests
     [InlineData("tablet", 1, null, null, "tablet", "en")] // the flag wins over the menu's choice
     [InlineData(null, 0, 0, null, "tablet", null)]        // a language stored: the game reads it
     [InlineData(null, null, null, "ja", "tablet", "ja")]  // --lang
+    [InlineData(null, 1, null, null, "pc", null, "rec.txt")] // a recorded session keeps the scene's language, as its headless replay does
     public void The_window_takes_the_controls_chosen_in_the_menu_and_on_a_first_start_the_systems_language(
-        string? flag, int? storedControls, int? storedLanguage, string? lang, string platform, string? language)
+        string? flag, int? storedControls, int? storedLanguage, string? lang, string platform, string? language, string? record = null)
     {
         var store = new Catchfire.Platform.Prefs.MemoryPreferenceStore();
         if (storedControls is { } c) store.SetInt(Catchfire.Platform.Prefs.SettingKeys.Controls, c);
-        if (storedLanguage is { } l) store.SetInt(Catchfire.Platform.Prefs.SettingKeys.Language, l);
+        if (storedLanguage is { } l) store.SetInt(Catchfire.Presentation.Language.LangTypeKey, l);
 
-        var run = GameLoading.ForWindow(new HostOptions { Platform = flag, Language = lang }, store, () => HostLanguage.en);
+        var run = GameLoading.ForWindow(new HostOptions { Platform = flag, Language = lang, RecordPath = record }, store, () => HostLanguage.en);
 
         Assert.Equal((platform, language), (run.Platform ?? "tablet", run.Language));
     }
