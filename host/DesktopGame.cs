@@ -4,10 +4,7 @@ using Catchfire.Host.Rendering;
 using Catchfire.Host.Text;
 using Catchfire.Host.UI;
 using Catchfire.Host.Window;
-using Catchfire.Input;
-using Catchfire.Platform;
 using Catchfire.Platform.Audio;
-using Catchfire.Platform.Content;
 using Catchfire.Platform.Headless;
 using Catchfire.Platform.Input;
 using Catchfire.Platform.Prefs;
@@ -66,32 +63,10 @@ public sealed class DesktopGame
         var content = driver.Session.Content;
         menu = new PauseMenu(content, settings, platform);
         debugOverlay = new DebugOverlay(content, shown: options.DebugOverlay);
-        if (!automated) hint = FirstStartHint(content, settings, platform, driver.World);
+        if (!automated) hint = StartHint.ForFirstStart(content, settings, platform, driver.World);
         this.renderer = renderer;
         renderer.Font = font;
         quitSignals = new QuitSignals(log);
-    }
-
-    /// <summary>
-    /// A desktop player meets the controls without knowing them: the first start with the touch
-    /// pads says once how they work with a mouse, the first with the keyboard which keys play.
-    /// A scene without those controls (the engine's demo) gets no hint.
-    /// </summary>
-    private static StartHint? FirstStartHint(ContentLibrary content, HostSettings settings, string platform, World world)
-    {
-        if (platform == "pc")
-        {
-            if (settings.KeyHintShown || world.FindComponent<ControllerUserKeyBoard>() is null) return null;
-            settings.SetKeyHintShown();
-            var keys = settings.Keys;
-            return new StartHint(content, settings, "hint.keys", text => text
-                .Replace("{left}", KeyBindings.DisplayName(keys[Key.Left])).Replace("{right}", KeyBindings.DisplayName(keys[Key.Right]))
-                .Replace("{up}", KeyBindings.DisplayName(keys[Key.Up])).Replace("{down}", KeyBindings.DisplayName(keys[Key.Down]))
-                .Replace("{shoot}", KeyBindings.DisplayName(keys[Key.Space])));
-        }
-        if (settings.TouchHintShown || world.FindComponent<MovePad>() is null) return null;
-        settings.SetTouchHintShown();
-        return new StartHint(content, settings, "hint.touch");
     }
 
     /// <summary>Screenshots and the startup benchmark run at a fixed size and step, pause for nothing and save no window settings.</summary>

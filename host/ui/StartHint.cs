@@ -1,3 +1,5 @@
+using Catchfire.Host.Input;
+using Catchfire.Input;
 using Catchfire.Platform;
 using Catchfire.Platform.Content;
 using Catchfire.Platform.Input;
@@ -44,6 +46,28 @@ public sealed class StartHint
         bandColor = band.color;
         textColor = label.color;
         World = world;
+    }
+
+    /// <summary>
+    /// A desktop player meets the controls without knowing them: the first start with the touch
+    /// pads says once how they work with a mouse, the first with the keyboard which keys play
+    /// (as bound). A scene without those controls (the engine's demo) gets no hint, and none is
+    /// used up. Null when there is nothing to say.
+    /// </summary>
+    public static StartHint? ForFirstStart(ContentLibrary content, HostSettings settings, string platform, World game)
+    {
+        if (platform == "pc")
+        {
+            if (settings.KeyHintShown || game.FindComponent<ControllerUserKeyBoard>() is null) return null;
+            settings.SetKeyHintShown();
+            var keys = settings.Keys;
+            string Name(Key k) => KeyBindings.DisplayName(keys[k]);
+            return new StartHint(content, settings, "hint.keys", text => text.Replace("{left}", Name(Key.Left)).Replace("{right}", Name(Key.Right))
+                .Replace("{up}", Name(Key.Up)).Replace("{down}", Name(Key.Down)).Replace("{shoot}", Name(Key.Space)));
+        }
+        if (settings.TouchHintShown || game.FindComponent<MovePad>() is null) return null;
+        settings.SetTouchHintShown();
+        return new StartHint(content, settings, "hint.touch");
     }
 
     /// <summary>The hint's world while it shows (drawn over the game), else null.</summary>
