@@ -161,7 +161,7 @@ public sealed class DesktopGame
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(HostSettings.MinWindowWidth, HostSettings.MinWindowHeight);
         Raylib.SetTargetFPS(options.ScreenshotPath is not null ? 0 : 60);
-        if (options.WindowSize is { } size || !automated)
+        if (options.WindowSize is not null || !automated)
         {
             var (w, h) = options.WindowSize ?? (settings.WindowWidth, settings.WindowHeight);
             Raylib.SetWindowSize(w, h);

@@ -33,9 +33,6 @@ public sealed class RaylibInput : IRawInput
     /// <summary>A button of the played gamepad that went down in this frame (raylib's numbering), or 0.</summary>
     public int PadPressed { get; private set; }
 
-    /// <summary>The first key pressed since the last poll, or none.</summary>
-    public KeyboardKey FirstPressed => pressed.Count > 0 ? pressed[0] : KeyboardKey.Null;
-
     private static bool AltDown => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
 
     /// <summary>

@@ -6,8 +6,9 @@ namespace Catchfire.Platform.Rendering;
 /// An orthographic camera centred on its entity, showing referenceWidth × referenceHeight world
 /// units (one unit per reference pixel). Conversions between window pixels and the world go
 /// through the letterboxed viewport, fitted the way the world's input of this frame says (its
-/// pixel-perfect flag), as the window draws it. It sees what lies at or in front of its own depth (z not
-/// below its own), so the game parks things out of sight by giving them a depth behind it.
+/// pixel-perfect flag), as the window draws it. It sees what lies at or in front of its own
+/// depth (z not below its own), so the game parks things out of sight by giving them a depth
+/// behind it.
 /// </summary>
 public sealed class Camera : Component
 {
