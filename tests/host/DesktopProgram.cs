@@ -56,6 +56,10 @@ public static class DesktopProgram
     /// <summary>Starts the program with a display and leaves it running, to be signalled and waited for.</summary>
     public static Running StartInWindow(params string[] args) => Start(args, window: true);
 
+    /// <summary>Starts the program on the given X display (a <see cref="VirtualDisplay"/>) and leaves it running.</summary>
+    public static Running StartOnDisplay(string display, params string[] args) =>
+        Start(args, window: false, new Dictionary<string, string> { ["DISPLAY"] = display });
+
     private static Result Run(string[] args, bool window, IReadOnlyDictionary<string, string>? environment = null, bool closeOutput = false)
     {
         using var running = Start(args, window, environment, closeOutput);
