@@ -70,7 +70,8 @@ public sealed class DesktopGame
     }
 
     /// <summary>Screenshots and the startup benchmark run at a fixed size and step, pause for nothing and save no window settings.</summary>
-    private static bool IsAutomated(HostOptions o) => o.ScreenshotPath is not null || o.ExitAfterFirstFrame;
+    /// <remarks>The bot's sessions too, so that a lost focus under a virtual display pauses nothing.</remarks>
+    private static bool IsAutomated(HostOptions o) => o.ScreenshotPath is not null || o.ExitAfterFirstFrame || o.Autoplay;
 
     /// <summary>
     /// Opens the game's window, hidden until the game is ready to show it (raylib's log is kept
@@ -127,7 +128,8 @@ public sealed class DesktopGame
             session.World.Log.Sink = line => log.Info("game: " + line);
             var recorder = options.RecordPath is null ? null
                 : InputRecorder.Create(options.RecordPath, new RecordingHeader(DateTime.Now, options.Seed ?? HostOptions.DefaultSeed, session.Scene.Path, options.Platform ?? HostOptions.DefaultPlatform));
-            var driver = new GameDriver(session, script, recorder, options.DumpStatePath, options.DumpEvery, IsAutomated(options) ? 1f / 60 : null, options.DumpFilter);
+            var driver = new GameDriver(session, script, recorder, options.DumpStatePath, options.DumpEvery, IsAutomated(options) ? 1f / 60 : null, options.DumpFilter,
+                options.Autoplay ? new Catchfire.Autoplay.AutoPlayer(options.Seed ?? HostOptions.DefaultSeed) : null);
             var game = new DesktopGame(options, output, log, settings, driver, renderer, GameFont.Upload(raster, log));
             return game.Play();
         }

@@ -22,11 +22,14 @@ public sealed class GameDriver : IDisposable
     private readonly InputScript? script;
     private readonly InputRecorder? recorder;
     private readonly StateDumpFile? dump;
+    private readonly IAutoInput? auto;
+    private readonly List<InputEvent> made = new();
     private int next;
 
     public GameDriver(GameSession session, InputScript? script = null, InputRecorder? recorder = null,
-        string? dumpStatePath = null, int dumpEvery = 0, float? fixedFrameTime = null, string? dumpFilter = null)
+        string? dumpStatePath = null, int dumpEvery = 0, float? fixedFrameTime = null, string? dumpFilter = null, IAutoInput? auto = null)
     {
+        this.auto = auto;
         Session = session;
         this.script = script;
         this.recorder = recorder;
@@ -65,6 +68,16 @@ public sealed class GameDriver : IDisposable
                     PausePressed |= e.kind == InputEventKind.KeyDown;
                 else applied.Add(e);
             }
+        }
+        else if (auto is not null)
+        {
+            // The bot's keys take the place of the player's; the window's own events (its size,
+            // the fit) still count, so the recording replays what the window showed.
+            foreach (var e in live)
+                if (e.kind is InputEventKind.Screen or InputEventKind.Scaling or InputEventKind.FrameTime) applied.Add(e);
+            made.Clear();
+            auto.BeforeFrame(World, made);
+            applied.AddRange(made);
         }
         else applied.AddRange(live);
         Played++;

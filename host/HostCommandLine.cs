@@ -47,10 +47,12 @@ public static class HostCommandLine
                 if (!PreferencePreset.TryParse(token.Value, out _, out var problem)) r.AddError($"--set {problem}");
         });
         var debugOverlay = new Option<bool>("--debug-overlay") { Description = "Start with the debug overlay shown (frame time, entities, bullets, phase, difficulty); F3 shows or hides it." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play with the keys (--platform pc): through the lobby's shops into runs, catching, readying and dodging. Headless, it prints runs, clears, failures, money, rank and the speed; in the window, --record records its keys." };
+        var soak = new Option<bool>("--soak") { Description = "With --headless: the bot mixed with random keys, touches and window sizes; prints the largest entity count and registries and the managed heap after warm-up and at the end (docs/quality.md)." };
         var exitAfterFirstFrame = new Option<bool>("--exit-after-first-frame") { Description = "Quit right after the first drawn frame (startup benchmark).", Hidden = true };
 
         var root = new RootCommand("Catchfire: a side-scrolling pixel-art action game. With no options it opens the game's window.");
-        foreach (var o in new Option[] { headless, frames, screenshot, seed, dataDir, lang, windowed, fullscreen, windowSize, platform, verbose, scene, input, record, dumpState, dumpEvery, dumpFilter, set, debugOverlay, exitAfterFirstFrame })
+        foreach (var o in new Option[] { headless, frames, screenshot, seed, dataDir, lang, windowed, fullscreen, windowSize, platform, verbose, scene, input, record, dumpState, dumpEvery, dumpFilter, set, debugOverlay, autoplay, soak, exitAfterFirstFrame })
             root.Options.Add(o);
 
         root.Validators.Add(r =>
@@ -62,6 +64,10 @@ public static class HostCommandLine
             if (Has(headless) && Has(screenshot)) r.AddError("--screenshot draws in the window; it cannot be used with --headless.");
             if (Has(headless) && Has(windowSize)) r.AddError("--window-size sizes the window; it cannot be used with --headless.");
             if (Has(fullscreen) && Has(windowSize)) r.AddError("--window-size and --fullscreen cannot be used together.");
+            if (Has(autoplay) && Has(input)) r.AddError("--autoplay and --input cannot be used together: the bot makes the input.");
+            if (Has(soak) && !Has(headless)) r.AddError("--soak runs headless; add --headless.");
+            if (Has(soak) && Has(input)) r.AddError("--soak and --input cannot be used together: the soak makes the input.");
+            if ((Has(autoplay) || Has(soak)) && r.GetValue(platform) == "tablet") r.AddError("--autoplay plays with the keys; it needs --platform pc (or none).");
             if (Has(headless) && Has(record)) r.AddError("--record records a session played in the window; with --headless there is no live input to record (use --input to replay one).");
         });
 
@@ -77,7 +83,7 @@ public static class HostCommandLine
             Fullscreen = r.GetValue(fullscreen) ? true : r.GetValue(windowed) ? false : null,
             WindowSize = r.GetValue(windowSize),
             Verbose = r.GetValue(verbose),
-            Platform = r.GetValue(platform),
+            Platform = r.GetValue(platform) ?? (r.GetValue(autoplay) || r.GetValue(soak) ? "pc" : null),
             ScenePath = r.GetValue(scene),
             InputPath = r.GetValue(input),
             RecordPath = r.GetValue(record),
@@ -86,6 +92,8 @@ public static class HostCommandLine
             DumpFilter = r.GetValue(dumpFilter),
             Presets = (r.GetValue(set) ?? Array.Empty<string>()).Select(PreferencePreset.Parse).ToList(),
             DebugOverlay = r.GetValue(debugOverlay),
+            Autoplay = r.GetValue(autoplay) || r.GetValue(soak),
+            Soak = r.GetValue(soak),
             ExitAfterFirstFrame = r.GetValue(exitAfterFirstFrame),
         });
 

@@ -50,6 +50,12 @@ public sealed record HostOptions
     /// <summary>Start with the debug overlay (F3) shown.</summary>
     public bool DebugOverlay { get; init; }
 
+    /// <summary>The bot plays with the keys (--autoplay); its keys are the session's input, recorded like a person's.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Headless: the bot mixed with random keys, touches and window sizes, with the soak's figures printed (--soak).</summary>
+    public bool Soak { get; init; }
+
     /// <summary>Quit right after the first drawn frame (the startup benchmark).</summary>
     public bool ExitAfterFirstFrame { get; init; }
 

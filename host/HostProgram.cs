@@ -102,14 +102,32 @@ public static class HostProgram
             file.Problem = problem => { saveFailed = true; error.WriteLine($"error: {problem}"); };
         try
         {
-            var summary = HeadlessRunner.Run(RunOptionsFor(options, script, store));
+            var run = RunOptionsFor(options, script, store);
+            var seed = run.Seed;
+            var soak = options.Soak ? new Catchfire.Autoplay.SoakInput(seed, run.Frames, Math.Min(2000, run.Frames / 10)) : null;
+            var bot = soak?.Bot ?? (options.Autoplay ? new Catchfire.Autoplay.AutoPlayer(seed) : null);
+            run.Auto = (IAutoInput?)soak ?? bot;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var summary = HeadlessRunner.Run(run);
+            clock.Stop();
             WriteFailure.WriteLine(output, "the summary", summary.ToString());
+            if (bot is not null) WriteFailure.WriteLine(output, "the autoplay summary", $"autoplay: {bot.Report()}");
+            if (soak is not null) WriteFailure.WriteLine(output, "the soak figures", soak.Report());
+            if (bot is not null) WriteFailure.WriteLine(output, "the speed", Speed(summary.frames, run.FrameTime, clock.Elapsed));
         }
         finally
         {
             (store as IDisposable)?.Dispose();
         }
         return saveFailed ? 1 : 0;
+    }
+
+    /// <summary>Frames simulated per second of real time and the multiple of real time that is.</summary>
+    internal static string Speed(long frames, float frameTime, TimeSpan elapsed)
+    {
+        var seconds = Math.Max(elapsed.TotalSeconds, 1e-6);
+        var perSecond = frames / seconds;
+        return FormattableString.Invariant($"speed: {frames} frames in {seconds:0.000} s, {perSecond:0} frames/s, {perSecond * frameTime:0.0}x real time");
     }
 
     /// <summary>

@@ -12,15 +12,29 @@ public static class HeadlessRunner
         var session = CreateSession(o);
         var player = o.Input is null ? null : new InputScriptPlayer(o.Input);
         using var dump = o.DumpStatePath is null ? null : new StateDumpFile(o.DumpStatePath, o.DumpEvery, o.DumpFilter);
+        var made = new List<InputEvent>();
         for (long f = 0; f < o.Frames; f++)
         {
             player?.ApplyFrame(session.Frame, session.Input);
+            if (o.Auto is not null) ApplyAuto(o.Auto, session, made, o.Record);
             dump?.BeforeFrame(session.World);
             session.RunFrame(o.FrameTime);
             dump?.AfterFrame(session.World);
         }
         dump?.Finish(session.World);
         return Summarize(session.World);
+    }
+
+    /// <summary>Asks the automatic player for this frame's events, applies them and writes them to the recording (if any).</summary>
+    public static void ApplyAuto(IAutoInput auto, GameSession session, List<InputEvent> events, InputScript? record)
+    {
+        events.Clear();
+        auto.BeforeFrame(session.World, events);
+        foreach (var e in events)
+        {
+            session.Input.Apply(e);
+            record?.Add(session.Frame, e);
+        }
     }
 
     public static RunSummary Summarize(World world) => new(world.Time.FrameCount, world.EntityCount, StateHasher.Hash(world));

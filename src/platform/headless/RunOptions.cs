@@ -41,6 +41,12 @@ public sealed class RunOptions
     /// <summary>The preference store of the run's world; a fresh in-memory one when null, so seeded runs agree.</summary>
     public IPreferenceStore? Prefs;
 
+    /// <summary>An automatic player whose events are applied before each frame (after the script's); none when null.</summary>
+    public IAutoInput? Auto;
+
+    /// <summary>Where the automatic player's events are written as they are made, by frame; none when null.</summary>
+    public InputScript? Record;
+
     /// <summary>Values written into the preference store, in order, before the world is made (saved progress to start from).</summary>
     public List<PreferencePreset> Presets = new();
 }

@@ -1,0 +1,104 @@
+using Catchfire.Enemies;
+using Catchfire.Flow;
+using Catchfire.Platform;
+using Catchfire.Platform.Headless;
+using Catchfire.Platform.Input;
+using Catchfire.Players;
+using Catchfire.Presentation;
+using Catchfire.Progress;
+using Catchfire.Stage;
+
+namespace Catchfire.Autoplay;
+
+/// <summary>
+/// The bot mixed with noise: random key taps (held for up to half a second), touches with random
+/// ids, phases and places, pointer moves and clicks, and now and then a new window size. It
+/// watches the world as it goes: the largest entity count and registry sizes, and the managed heap
+/// after the warm-up and in the last frame (both after a full collection).
+/// </summary>
+public sealed class SoakInput : IAutoInput
+{
+    private static readonly Key[] NoiseKeys = { Key.Left, Key.Right, Key.Up, Key.Down, Key.Space, Key.Escape, Key.Enter, Key.A, Key.Z };
+
+    private readonly Random random;
+    private readonly List<(long frame, Key key)> releases = new();
+    private readonly long frames, warmup;
+    private long frame;
+    private int width = 1280, height = 720;
+
+    /// <param name="seed">The run's seed; the noise and the bot follow from it.</param>
+    /// <param name="frames">Frames the run will play: the last one measures the heap.</param>
+    /// <param name="warmup">Frames played before the first heap figure.</param>
+    public SoakInput(int seed, long frames, long warmup)
+    {
+        random = new Random(unchecked(seed * 131 + 3));
+        Bot = new AutoPlayer(seed);
+        this.frames = frames;
+        this.warmup = Math.Min(warmup, Math.Max(0, frames - 1));
+    }
+
+    public AutoPlayer Bot { get; }
+
+    public int MaxEntities { get; private set; }
+    public int MaxEnemies { get; private set; }
+    public int MaxBullets { get; private set; }
+
+    /// <summary>The largest of the other registries (interactives, shops, camera walls, time factors, language switches).</summary>
+    public int MaxOtherRegistry { get; private set; }
+
+    /// <summary>Managed heap in bytes after the warm-up, and in the last frame; 0 until measured.</summary>
+    public long HeapAfterWarmup { get; private set; }
+    public long HeapAtEnd { get; private set; }
+
+    public void BeforeFrame(World world, List<InputEvent> events)
+    {
+        Watch(world);
+        if (frame % 60 == 0) Bot.ForgetKeys(); // the noise may have let go of a key the bot holds
+        Bot.BeforeFrame(world, events);
+        for (var i = releases.Count - 1; i >= 0; i--)
+        {
+            if (releases[i].frame > frame) continue;
+            events.Add(InputEvent.KeyUp(releases[i].key));
+            releases.RemoveAt(i);
+        }
+        if (random.Next(8) == 0)
+        {
+            var key = NoiseKeys[random.Next(NoiseKeys.Length)];
+            events.Add(InputEvent.KeyDown(key));
+            releases.Add((frame + random.Next(1, 30), key));
+        }
+        if (random.Next(6) == 0)
+            events.Add(InputEvent.TouchAt(random.Next(6), (TouchPhase)random.Next(5), Coordinate(width), Coordinate(height)));
+        if (random.Next(10) == 0) events.Add(InputEvent.PointerAt(Coordinate(width), Coordinate(height)));
+        if (random.Next(30) == 0) events.Add(random.Next(2) == 0 ? InputEvent.MouseDown(MouseButton.Left) : InputEvent.MouseUp(MouseButton.Left));
+        if (random.Next(400) == 0)
+        {
+            (width, height) = (random.Next(1, 3000), random.Next(1, 2000));
+            events.Add(InputEvent.ScreenSize(width, height));
+        }
+        frame++;
+    }
+
+    // Mostly on the screen, sometimes a little off it, as fingers at the edge report.
+    private float Coordinate(int size) => (float)(random.NextDouble() * size * 1.1 - size * 0.05);
+
+    private void Watch(World world)
+    {
+        MaxEntities = Math.Max(MaxEntities, world.EntityCount);
+        MaxEnemies = Math.Max(MaxEnemies, Enemy.enemies.Count);
+        MaxBullets = Math.Max(MaxBullets, Bullet.bullets.Count);
+        var other = Math.Max(Math.Max(Interactive.interactives.Count, Shop.shops.Count), Math.Max(CameraWall.cameraWalls.Count,
+            Math.Max(TimeScaleController.timeScaleControllers.Count, SwitchActiveByLanguage.switchActiveByLanguages.Count)));
+        MaxOtherRegistry = Math.Max(MaxOtherRegistry, other);
+        if (frame == warmup) HeapAfterWarmup = GC.GetTotalMemory(forceFullCollection: true);
+        if (frame == frames - 1) HeapAtEnd = GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    /// <summary>How the heap at the end compares with the heap after the warm-up, as a fraction (0.05 is 5 % more).</summary>
+    public double HeapGrowth => HeapAfterWarmup == 0 ? 0 : (double)(HeapAtEnd - HeapAfterWarmup) / HeapAfterWarmup;
+
+    /// <summary>The soak's figures, one line.</summary>
+    public string Report() =>
+        $"soak: most entities {MaxEntities}, enemies {MaxEnemies}, bullets {MaxBullets}, other registries {MaxOtherRegistry}; " +
+        $"managed heap {HeapAfterWarmup / 1024} KiB after {warmup} frames, {HeapAtEnd / 1024} KiB at the end ({HeapGrowth:+0.0%;-0.0%})";
+}
