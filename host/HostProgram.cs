@@ -104,7 +104,7 @@ public static class HostProgram
         {
             var run = RunOptionsFor(options, script, store);
             var seed = run.Seed;
-            var soak = options.Soak ? new Catchfire.Autoplay.SoakInput(seed, run.Frames, Math.Min(2000, run.Frames / 10)) : null;
+            var soak = options.Soak ? new Catchfire.Autoplay.SoakInput(seed, Math.Min(5000, run.Frames / 10)) : null;
             var bot = soak?.Bot ?? (options.Autoplay ? new Catchfire.Autoplay.AutoPlayer(seed) : null);
             run.Auto = (IAutoInput?)soak ?? bot;
             var clock = System.Diagnostics.Stopwatch.StartNew();

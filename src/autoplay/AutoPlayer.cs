@@ -29,7 +29,7 @@ public sealed class AutoPlayer : IAutoInput
     private readonly bool[] want = new bool[Keys.Length];
     private readonly HashSet<Shop> visited = new();
     private GameManager.Phase lastPhase = GameManager.Phase.lobby;
-    private bool wasClearing, wasFailing, spaceLastFrame;
+    private bool wasClearing, wasFailing, spaceLastFrame, resend;
     private int wander, wanderFrames, stuckFrames;
     private Vector2 lastAt;
 
@@ -48,8 +48,8 @@ public sealed class AutoPlayer : IAutoInput
     /// <summary>Presses made at a shop.</summary>
     public int ShopVisits { get; private set; }
 
-    /// <summary>Forgets which keys it holds, so its next frame presses every key it wants again (after other input let go of one).</summary>
-    public void ForgetKeys() => Array.Clear(held);
+    /// <summary>Forgets which keys it holds, so its next frame presses or lets go of every key again (after other input touched them).</summary>
+    public void ForgetKeys() => resend = true;
 
     public void BeforeFrame(World world, List<InputEvent> events)
     {
@@ -66,10 +66,11 @@ public sealed class AutoPlayer : IAutoInput
         spaceLastFrame = want[4];
         for (var i = 0; i < Keys.Length; i++)
         {
-            if (want[i] == held[i]) continue;
+            if (want[i] == held[i] && !resend) continue;
             held[i] = want[i];
             events.Add(want[i] ? InputEvent.KeyDown(Keys[i]) : InputEvent.KeyUp(Keys[i]));
         }
+        resend = false;
     }
 
     private void Count()

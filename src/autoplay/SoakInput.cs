@@ -14,7 +14,7 @@ namespace Catchfire.Autoplay;
 /// The bot mixed with noise: random key taps (held for up to half a second), touches with random
 /// ids, phases and places, pointer moves and clicks, and now and then a new window size. It
 /// watches the world as it goes: the largest entity count and registry sizes, and the managed heap
-/// after the warm-up and in the last frame (both after a full collection).
+/// on returns to the lobby, the first after the warm-up against the last.
 /// </summary>
 public sealed class SoakInput : IAutoInput
 {
@@ -22,19 +22,18 @@ public sealed class SoakInput : IAutoInput
 
     private readonly Random random;
     private readonly List<(long frame, Key key)> releases = new();
-    private readonly long frames, warmup;
+    private readonly long warmup;
     private long frame;
     private int width = 1280, height = 720;
+    private bool wasSequence;
 
     /// <param name="seed">The run's seed; the noise and the bot follow from it.</param>
-    /// <param name="frames">Frames the run will play: the last one measures the heap.</param>
     /// <param name="warmup">Frames played before the first heap figure.</param>
-    public SoakInput(int seed, long frames, long warmup)
+    public SoakInput(int seed, long warmup)
     {
         random = new Random(unchecked(seed * 131 + 3));
         Bot = new AutoPlayer(seed);
-        this.frames = frames;
-        this.warmup = Math.Min(warmup, Math.Max(0, frames - 1));
+        this.warmup = warmup;
     }
 
     public AutoPlayer Bot { get; }
@@ -46,9 +45,15 @@ public sealed class SoakInput : IAutoInput
     /// <summary>The largest of the other registries (interactives, shops, camera walls, time factors, language switches).</summary>
     public int MaxOtherRegistry { get; private set; }
 
-    /// <summary>Managed heap in bytes after the warm-up, and in the last frame; 0 until measured.</summary>
+    /// <summary>
+    /// Managed heap in bytes (after a full collection) on the first return to the lobby after the
+    /// warm-up, and on the last return; 0 until measured.
+    /// </summary>
     public long HeapAfterWarmup { get; private set; }
     public long HeapAtEnd { get; private set; }
+
+    /// <summary>Returns to the lobby measured after the first one.</summary>
+    public int LaterLobbies { get; private set; }
 
     public void BeforeFrame(World world, List<InputEvent> events)
     {
@@ -90,8 +95,20 @@ public sealed class SoakInput : IAutoInput
         var other = Math.Max(Math.Max(Interactive.interactives.Count, Shop.shops.Count), Math.Max(CameraWall.cameraWalls.Count,
             Math.Max(TimeScaleController.timeScaleControllers.Count, SwitchActiveByLanguage.switchActiveByLanguages.Count)));
         MaxOtherRegistry = Math.Max(MaxOtherRegistry, other);
-        if (frame == warmup) HeapAfterWarmup = GC.GetTotalMemory(forceFullCollection: true);
-        if (frame == frames - 1) HeapAtEnd = GC.GetTotalMemory(forceFullCollection: true);
+        // The heap is compared between like moments: a sequence has just left the player in a
+        // lobby before a freshly built stage. Mid-run the heap follows the bullets in flight.
+        var sequence = GameClearSequence.instance is { playing: true } || GameOverSequence.instance is { playing: true };
+        if (wasSequence && !sequence)
+        {
+            var heap = GC.GetTotalMemory(forceFullCollection: true);
+            if (frame >= warmup && HeapAfterWarmup == 0) HeapAfterWarmup = heap;
+            else if (HeapAfterWarmup != 0)
+            {
+                HeapAtEnd = heap;
+                LaterLobbies++;
+            }
+        }
+        wasSequence = sequence;
     }
 
     /// <summary>How the heap at the end compares with the heap after the warm-up, as a fraction (0.05 is 5 % more).</summary>
@@ -100,5 +117,5 @@ public sealed class SoakInput : IAutoInput
     /// <summary>The soak's figures, one line.</summary>
     public string Report() =>
         $"soak: most entities {MaxEntities}, enemies {MaxEnemies}, bullets {MaxBullets}, other registries {MaxOtherRegistry}; " +
-        $"managed heap {HeapAfterWarmup / 1024} KiB after {warmup} frames, {HeapAtEnd / 1024} KiB at the end ({HeapGrowth:+0.0%;-0.0%})";
+        $"managed heap in the lobby {HeapAfterWarmup / 1024} KiB after {warmup} frames, {HeapAtEnd / 1024} KiB {LaterLobbies} lobbies later ({HeapGrowth:+0.0%;-0.0%})";
 }
