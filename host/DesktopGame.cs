@@ -148,6 +148,7 @@ public sealed class DesktopGame
             var session = driver.Session;
             if (options.RecordPath is not null || options.InputPath is not null || options.Frames is not null || options.ScreenshotPath is not null)
                 WriteFailure.WriteLine(output, "the summary", driver.Summary.ToString());
+            if (driver.Auto is Catchfire.Autoplay.AutoPlayer bot) WriteFailure.WriteLine(output, "the autoplay summary", $"autoplay: {bot.Report()}");
             // The recording's header carries its seed and platform.
             if (options.RecordPath is not null) WriteFailure.WriteLine(output, "the replay command", $"recorded to {options.RecordPath}; replay: --headless --input {options.RecordPath}{(options.ScenePath is null ? "" : $" --scene {options.ScenePath}")} --frames {session.Frame}");
             return code;
@@ -162,7 +163,8 @@ public sealed class DesktopGame
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(HostSettings.MinWindowWidth, HostSettings.MinWindowHeight);
-        Raylib.SetTargetFPS(options.ScreenshotPath is not null ? 0 : 60);
+        // A screenshot, or the bot playing a given number of frames, runs as fast as it draws: both step a fixed 1/60 s.
+        Raylib.SetTargetFPS(options.ScreenshotPath is not null || (options.Autoplay && options.Frames is not null) ? 0 : 60);
         if (options.WindowSize is not null || !automated)
         {
             var (w, h) = options.WindowSize ?? (settings.WindowWidth, settings.WindowHeight);

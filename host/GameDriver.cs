@@ -38,6 +38,9 @@ public sealed class GameDriver : IDisposable
     }
 
     public GameSession Session { get; }
+
+    /// <summary>The bot whose keys take the place of live input; null when a person (or a script) plays.</summary>
+    public IAutoInput? Auto => auto;
     public World World => Session.World;
 
     /// <summary>The frame time used instead of the real one (scripts and screenshots run at a fixed step); null for real time.</summary>
