@@ -32,7 +32,7 @@ public static class HostCommandLine
         values.OneOf(platform, "pc", "tablet");
         var windowSize = new Option<(int, int)?>("--window-size") { Description = "Open the window at this size in pixels, whatever the saved size (screenshots too).", HelpName = "WxH" };
         values.Size(windowSize, HostSettings.MinWindowWidth, HostSettings.MinWindowHeight, 16384);
-        var verbose = new Option<bool>("--verbose") { Description = "Show every line of the log on the console (the game's debug lines too), not only warnings and errors." };
+        var verbose = new Option<bool>("--verbose") { Description = "Show every line of the log on the console (the game's debug lines too), not only warnings and errors. Headless with --data-dir: print the banked money after each flush of the preference file." };
         var scene = new Option<string?>("--scene") { Description = "Start from another scene file.", HelpName = "FILE" };
         var input = new Option<string?>("--input") { Description = "Play an input script (docs/input-scripts.md), headless or in the window.", HelpName = "FILE" };
         var record = new Option<string?>("--record") { Description = "Write the input of a session played in the window as an input script.", HelpName = "FILE" };

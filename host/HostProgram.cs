@@ -102,7 +102,9 @@ public static class HostProgram
             file.Problem = problem => { saveFailed = true; error.WriteLine($"error: {problem}"); };
         try
         {
-            var run = RunOptionsFor(options, script, store);
+            // --verbose: each flush of the preference file says what it made durable.
+            var prefs = options.Verbose && store is SqlitePreferenceStore ? new FlushReport(store, output, () => saveFailed) : store;
+            var run = RunOptionsFor(options, script, prefs);
             var seed = run.Seed;
             var soak = options.Soak ? new Catchfire.Autoplay.SoakInput(seed, Math.Min(5000, run.Frames / 10)) : null;
             var bot = soak?.Bot ?? (options.Autoplay ? new Catchfire.Autoplay.AutoPlayer(seed) : null);

@@ -56,6 +56,9 @@ public static class DesktopProgram
     /// <summary>Starts the program with a display and leaves it running, to be signalled and waited for.</summary>
     public static Running StartInWindow(params string[] args) => Start(args, window: true);
 
+    /// <summary>Starts the program without a window and leaves it running, to be signalled and waited for.</summary>
+    public static Running StartHeadless(params string[] args) => Start(args, window: false);
+
     /// <summary>Starts the program on the given X display (a <see cref="VirtualDisplay"/>) and leaves it running.</summary>
     public static Running StartOnDisplay(string display, params string[] args) =>
         Start(args, window: false, new Dictionary<string, string> { ["DISPLAY"] = display });
@@ -109,6 +112,12 @@ public static class DesktopProgram
             process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (error) error.AppendLine(e.Data); };
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
+        }
+
+        /// <summary>The standard output read so far.</summary>
+        public string OutputSoFar
+        {
+            get { lock (output) return output.ToString(); }
         }
 
         /// <summary>Waits (at most a minute) until the condition holds while the program runs.</summary>
