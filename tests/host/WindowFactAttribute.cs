@@ -8,7 +8,7 @@ namespace Catchfire.Tests.Host;
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    private static readonly string[] FontFiles =
+    internal static readonly string[] FontFiles =
     {
         "/usr/share/fonts/truetype/dotgothic16/DotGothic16-Regular.ttf",
         "/usr/local/share/fonts/DotGothic16-Regular.ttf",
