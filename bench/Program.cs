@@ -11,6 +11,7 @@ var benches = new Dictionary<string, Func<int>>
     ["game"] = GameFrameBench.Run,
     ["startup"] = () => { StartupBench.Run(); return 0; },
     ["store"] = () => { StoreBench.Run(); return 0; },
+    ["play"] = () => PlayBench.Run(quick: args.Contains("--quick")),
 };
 if (which == "all")
 {

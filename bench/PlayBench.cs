@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using System.Numerics;
+using Catchfire.Autoplay;
+using Catchfire.Enemies;
+using Catchfire.Flow;
+using Catchfire.Platform.Headless;
+using Catchfire.Platform.Input;
+
+namespace Catchfire.Bench;
+
+/// <summary>
+/// The game as it ships, played by the bot: whole headless runs (lobby, walk-ins, stages, clear and
+/// game-over sequences) timed against real time, and one stage mid-fight held at 2,000 live enemy
+/// bullets, timed and weighed per frame.
+/// </summary>
+public static class PlayBench
+{
+    private const float FrameTime = 1f / 60;
+    private const int Live = 2000;
+
+    /// <param name="quick">A short pass that only proves the benchmark runs (figures meaningless).</param>
+    public static int Run(bool quick)
+    {
+        var content = HeadlessRunner.LoadContent(new RunOptions()).content;
+        var frames = quick ? 2_000 : 120_000;
+        var bot = new AutoPlayer(seed: 1);
+        var options = new RunOptions { Content = content, Seed = 1, Frames = frames, Auto = bot, Options = new() { ["platform"] = "pc" } };
+        var start = Stopwatch.GetTimestamp();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        HeadlessRunner.Run(options);
+        var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        var ratio = frames * FrameTime / seconds;
+        Console.WriteLine($"{"headless game played by the bot",-52} {"frames/s",10} {"× real time",12} {"B/frame",9}");
+        Console.WriteLine($"{$"  {frames:N0} frames, seed 1",-52} {frames / seconds,10:F0} {ratio,12:F0} {bytes,9:F0}");
+        Console.WriteLine($"  ({bot.Report()})");
+        Console.WriteLine("  target: at least 300× real time");
+
+        var fight = new Fight(content);
+        var r = Measure.Run("stage mid-fight, 2,000 live bullets", fight.Frame, batch: quick ? 2 : 30, batches: quick ? 3 : 31, warmup: quick ? 5 : 300);
+        Console.WriteLine($"{"stage mid-fight, 2,000 live bullets",-52} {"µs/frame",10} {"B/frame",12}");
+        Console.WriteLine($"{$"  {fight.StageName}",-52} {r.medianMicros,10:F1} {r.bytesPerOp,12:F0}");
+        return 0;
+    }
+
+    /// <summary>A normal stage reached by the bot, its bullets topped up to 2,000 each frame from the enemies' own template.</summary>
+    private sealed class Fight
+    {
+        private readonly GameSession session;
+        private readonly AutoPlayer bot = new(seed: 2);
+        private readonly List<InputEvent> events = new();
+        private readonly Random random = new(11);
+        private readonly Platform.Entity? bullet;
+
+        public Fight(Platform.Content.ContentLibrary content)
+        {
+            var options = new RunOptions { Content = content, Seed = 2, Options = new() { ["platform"] = "pc" } };
+            // Past the tutorial, so the stage is one of the normal ones and the gun catches.
+            options.Presets.Add(new Platform.Prefs.PreferencePreset("finishedTutorial", false, 3, 0));
+            session = HeadlessRunner.CreateSession(options);
+            for (var i = 0; i < 3000 && GameManager.phase != GameManager.Phase.playing; i++) Step();
+            if (GameManager.phase != GameManager.Phase.playing) throw new InvalidOperationException("the bot did not start a run in 3,000 frames");
+            bullet = Enemy.enemies.Select(e => e.Entity.GetComponentInChildren<Shooter>()?.bullet).FirstOrDefault(b => b is not null);
+            StageName = Stage.StageMaker.instance?.stageInstance?.Name ?? "?";
+        }
+
+        public string StageName { get; }
+
+        public void Frame()
+        {
+            if (bullet is not null && Players.Player.instance is { } p)
+            {
+                var centre = new Vector2(p.Entity.Position.X, p.Entity.Position.Y);
+                while (Bullet.bullets.Count < Live)
+                {
+                    var angle = (float)random.NextDouble() * MathF.Tau;
+                    var at = centre + (60 + (float)random.NextDouble() * 240) * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                    session.World.Copy(bullet, new Vector3(at, 0), Quaternion.Identity).GetComponent<Bullet>()!.Shot((float)random.NextDouble() * 360);
+                }
+            }
+            Step();
+        }
+
+        private void Step()
+        {
+            HeadlessRunner.ApplyAuto(bot, session, events, null);
+            session.RunFrame(FrameTime);
+        }
+    }
+}
