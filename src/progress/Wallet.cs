@@ -13,6 +13,9 @@ public sealed class Wallet : Behaviour
 {
     public static Wallet? instance;
 
+    /// <summary>Banked money, spent in the shops; its content value is a new player's starting money.</summary>
+    public float money;
+
     public float tmpMoney;
     public TextLabel? popMoneyText;
     public Animator? animator;

@@ -3,6 +3,7 @@ using Catchfire.Input;
 using Catchfire.Platform;
 using Catchfire.Platform.Content;
 using Catchfire.Platform.Input;
+using Catchfire.Platform.Prefs;
 using Catchfire.Players;
 
 namespace Catchfire.Tests.Support;
@@ -94,11 +95,12 @@ public sealed class Rig
 
     /// <param name="extraScene">More scene entities (YAML list items, indented as scene items).</param>
     /// <param name="beforeScene">YAML put before the scene: more templates (indented two spaces) or whole sections.</param>
-    public Rig(string extraScene = "", string beforeScene = "")
+    /// <param name="prefs">The preference store (default: a fresh one in memory).</param>
+    public Rig(string extraScene = "", string beforeScene = "", IPreferenceStore? prefs = null)
     {
         var text = Base.Replace("scene:\n", beforeScene + "scene:\n") + "\n" + extraScene;
         var lib = TestContent.Load(("project.yaml", Project), ("rig.yaml", text));
-        World = new World(1, lib);
+        World = new World(1, lib, prefs: prefs);
         World.LoadScene(lib.Scene("rig.yaml"));
         Player = World.FindByName("Player")!.GetComponent<Player>()!;
         Controller = Player.controller;
