@@ -125,7 +125,7 @@ public sealed class DesktopGame
             }
             foreach (var w in warnings) log.Warning(w);
             var settings = new HostSettings(prefs);
-            if (options.Language is not null) settings.SetLanguage(Enum.Parse<HostLanguage>(options.Language));
+            settings.Follow(session.World.FindComponent<Catchfire.Presentation.Language>());
             session.World.Log.Sink = line => log.Info("game: " + line);
             var recorder = options.RecordPath is null ? null
                 : InputRecorder.Create(options.RecordPath, new RecordingHeader(DateTime.Now, options.Seed ?? HostOptions.DefaultSeed, session.Scene.Path, options.Platform ?? HostOptions.DefaultPlatform));

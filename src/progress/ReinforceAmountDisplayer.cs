@@ -95,6 +95,15 @@ public sealed class ReinforceAmountDisplayer : Behaviour, IContentValidation
         }
     }
 
+    /// <summary>Finds the four shops by their entity names, as <see cref="ReinforceAdjuster.SetShops"/> does.</summary>
+    public void SetShops()
+    {
+        reloadShop = Shop.FindByEntityName("ReloadShop");
+        rapidShop = Shop.FindByEntityName("RapidShop");
+        moveShop = Shop.FindByEntityName("MoveSpeedShop");
+        capacityShop = Shop.FindByEntityName("CapacityUpShop");
+    }
+
     public void Validate(ValidationContext ctx)
     {
         if (bitPref is null) ctx.Error(nameof(bitPref), "ReinforceAmountDisplayer needs bitPref, the template of a lit bit");

@@ -54,13 +54,6 @@ public sealed class Shop : Behaviour, IContentValidation
     /// <summary>The preference key of this shop's level; unique among shops.</summary>
     public string shopName = "";
 
-    // Keys the game keeps its other progress under: a shop saving its level there would overwrite it.
-    private static readonly string[] ProgressKeys =
-    [
-        "money", "udemae", "udemaeGauge", "bestRecordRank", "finishedTutorial", "clearStagesForRewordAdSense",
-        "langType", "reloadPower", "rapidPower", "movePower", "capacityPower", "canFixBodyShape", "fixBodyShapeNum",
-    ];
-
     private int shownPrice = int.MinValue;
 
     protected override void Awake()
@@ -168,12 +161,17 @@ public sealed class Shop : Behaviour, IContentValidation
         World.Prefs.SetInt(shopName, 0);
     }
 
+    // Keys the game keeps its other progress under: a shop saving its level there would overwrite it.
+    private static bool IsProgressKey(string key) => key is "money" or "udemae" or "udemaeGauge" or "bestRecordRank"
+        or "finishedTutorial" or "clearStagesForRewordAdSense" or "langType" or "reloadPower" or "rapidPower"
+        or "movePower" or "capacityPower" or "canFixBodyShape" or "fixBodyShapeNum";
+
     public void Validate(ValidationContext ctx)
     {
         var shop = shopName.Length > 0 ? $"shop '{shopName}'" : "a shop";
         if (shopName.Trim().Length == 0)
             ctx.Error(nameof(shopName), "a shop needs a shopName: its level is saved under that key");
-        else if (Array.IndexOf(ProgressKeys, shopName) >= 0)
+        else if (IsProgressKey(shopName))
             ctx.Error(nameof(shopName), $"{shop}: '{shopName}' is a key of the game's own progress; saving the shop's level there would overwrite it");
         if (requireMoneyTable.Count == 0)
             ctx.Error(nameof(requireMoneyTable), $"{shop} has an empty requireMoneyTable: it needs the price of level 0 at least");
