@@ -38,13 +38,14 @@ public sealed class PlayerReinforcement : Behaviour
     protected override void Awake()
     {
         instance = this;
-        var prefs = World.Prefs;
-        reloadPower = prefs.GetInt("reloadPower", reloadPower);
-        movePower = prefs.GetInt("movePower", movePower);
-        rapidPower = prefs.GetInt("rapidPower", rapidPower);
-        capacityPower = prefs.GetInt("capacityPower", capacityPower);
-        canFixBodyShape = prefs.GetInt("canFixBodyShape", canFixBodyShape);
-        fixBodyShapeNum = prefs.GetInt("fixBodyShapeNum", fixBodyShapeNum);
+        // A stored value outside its range reads as the nearest one inside (or the level in memory
+        // for the form), with a line in the log: a negative level would slow the gun instead.
+        reloadPower = SavedValues.ReadCount(World, ProgressKeys.reloadPower, reloadPower);
+        movePower = SavedValues.ReadCount(World, ProgressKeys.movePower, movePower);
+        rapidPower = SavedValues.ReadCount(World, ProgressKeys.rapidPower, rapidPower);
+        capacityPower = SavedValues.ReadCount(World, ProgressKeys.capacityPower, capacityPower);
+        canFixBodyShape = SavedValues.ReadInRange(World, ProgressKeys.canFixBodyShape, canFixBodyShape, 0, 1);
+        fixBodyShapeNum = SavedValues.ReadOneOf(World, ProgressKeys.fixBodyShapeNum, fixBodyShapeNum, 4);
     }
 
     protected override void OnDestroy()
@@ -65,32 +66,32 @@ public sealed class PlayerReinforcement : Behaviour
     }
 
     /// <summary>Adds power (which may be negative, unbounded) to the reload level and saves it.</summary>
-    public static void GainReloadPower(int power) => Gain(ref reloadPower, "reloadPower", power);
+    public static void GainReloadPower(int power) => Gain(ref reloadPower, ProgressKeys.reloadPower, power);
 
     /// <summary>Adds power (which may be negative, unbounded) to the rapid-fire level and saves it.</summary>
-    public static void GainRapidPower(int power) => Gain(ref rapidPower, "rapidPower", power);
+    public static void GainRapidPower(int power) => Gain(ref rapidPower, ProgressKeys.rapidPower, power);
 
     /// <summary>Adds power (which may be negative, unbounded) to the walking-speed level and saves it.</summary>
-    public static void GainMovePower(int power) => Gain(ref movePower, "movePower", power);
+    public static void GainMovePower(int power) => Gain(ref movePower, ProgressKeys.movePower, power);
 
     /// <summary>Adds power (which may be negative, unbounded) to the capacity level and saves it.</summary>
-    public static void GainCapacityPower(int power) => Gain(ref capacityPower, "capacityPower", power);
+    public static void GainCapacityPower(int power) => Gain(ref capacityPower, ProgressKeys.capacityPower, power);
 
     /// <summary>Unlocks the choice of a fixed body form and saves it.</summary>
     public static void CanFixBodyShape()
     {
-        var store = Store("canFixBodyShape");
+        var store = Store(ProgressKeys.canFixBodyShape);
         canFixBodyShape = 1;
-        store.SetInt("canFixBodyShape", canFixBodyShape);
+        store.SetInt(ProgressKeys.canFixBodyShape, canFixBodyShape);
     }
 
     /// <summary>Steps the chosen form by power, round 0 to 3 in either direction, and saves it.</summary>
     public static void AddBodyShapeNum(int power)
     {
-        var store = Store("fixBodyShapeNum");
+        var store = Store(ProgressKeys.fixBodyShapeNum);
         // The remainder takes the dividend's sign, so steps of -1 and +1 cycle both ways: (-1 + 0 + 4) % 4 = 3.
         fixBodyShapeNum = (power + fixBodyShapeNum + 4) % 4;
-        store.SetInt("fixBodyShapeNum", fixBodyShapeNum);
+        store.SetInt(ProgressKeys.fixBodyShapeNum, fixBodyShapeNum);
     }
 
     private static void Gain(ref int level, string key, int power)

@@ -58,7 +58,8 @@ public sealed class Shop : Behaviour, IContentValidation
 
     protected override void Awake()
     {
-        shopLevel = World.Prefs.GetInt(shopName, shopLevel);
+        // A stored level below 0 reads as 0 (with a line in the log), so no price index goes negative.
+        shopLevel = SavedValues.ReadCount(World, shopName, shopLevel);
         shops.Add(this);
     }
 
@@ -111,8 +112,7 @@ public sealed class Shop : Behaviour, IContentValidation
 
     private void Buy(Wallet wallet)
     {
-        wallet.money -= requireMoney;
-        World.Prefs.SetFloat("money", wallet.money);
+        wallet.Pay(requireMoney);
         shopLevel++;
         World.Prefs.SetInt(shopName, shopLevel);
         UpdateRequireMoney();
@@ -161,18 +161,13 @@ public sealed class Shop : Behaviour, IContentValidation
         World.Prefs.SetInt(shopName, 0);
     }
 
-    // Keys the game keeps its other progress under: a shop saving its level there would overwrite it.
-    private static bool IsProgressKey(string key) => key is "money" or "udemae" or "udemaeGauge" or "bestRecordRank"
-        or "finishedTutorial" or "clearStagesForRewordAdSense" or "langType" or "reloadPower" or "rapidPower"
-        or "movePower" or "capacityPower" or "canFixBodyShape" or "fixBodyShapeNum";
-
     public void Validate(ValidationContext ctx)
     {
         var shop = shopName.Length > 0 ? $"shop '{shopName}'" : "a shop";
         if (shopName.Trim().Length == 0)
             ctx.Error(nameof(shopName), "a shop needs a shopName: its level is saved under that key");
-        else if (IsProgressKey(shopName))
-            ctx.Error(nameof(shopName), $"{shop}: '{shopName}' is a key of the game's own progress; saving the shop's level there would overwrite it");
+        else if (ProgressKeys.IsFixed(shopName))
+            ctx.Error(nameof(shopName), $"{shop}: '{shopName}' is a key of the saved progress; a shop's level needs a key of its own");
         if (requireMoneyTable.Count == 0)
             ctx.Error(nameof(requireMoneyTable), $"{shop} has an empty requireMoneyTable: it needs the price of level 0 at least");
         for (var i = 0; i < requireMoneyTable.Count; i++)

@@ -19,8 +19,8 @@ namespace Catchfire.Tests.Platform;
 [Collection(WorldCollection.Name)]
 public class PinnedRunTests
 {
-    private const string PracticeRoom = "frames 900, entities 193, state hash 3d51abd85d1eea1d";
-    private const string CrowdedRoom = "frames 900, entities 264, state hash 45d54115e42991b8";
+    private const string PracticeRoom = "frames 900, entities 209, state hash 4ea56b9922899fb8";
+    private const string CrowdedRoom = "frames 900, entities 280, state hash 8e88d64fa8ecd7f1";
 
     private const int Seed = 7;
     private const int Frames = 900;

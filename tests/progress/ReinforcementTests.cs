@@ -238,10 +238,11 @@ public class ReinforcementTests
     {
         var prefs = new RecordingStore();
         string[] keys = ["reloadPower", "movePower", "rapidPower", "capacityPower", "canFixBodyShape", "fixBodyShapeNum"];
-        for (var i = 0; i < keys.Length; i++) prefs.SetInt(keys[i], i + 1);
+        int[] stored = [1, 2, 3, 4, 1, 3];
+        for (var i = 0; i < keys.Length; i++) prefs.SetInt(keys[i], stored[i]);
         prefs.Writes.Clear();
         Make(prefs);
-        Assert.Equal([1, 2, 3, 4, 5, 6], new[]
+        Assert.Equal(stored, new[]
         {
             PlayerReinforcement.reloadPower, PlayerReinforcement.movePower, PlayerReinforcement.rapidPower,
             PlayerReinforcement.capacityPower, PlayerReinforcement.canFixBodyShape, PlayerReinforcement.fixBodyShapeNum,
