@@ -8,9 +8,10 @@ namespace Catchfire.Progress;
 /// the control of every level whose shop has a purchase (never hiding one again) and shows the
 /// form control exactly while the form choice is unlocked.
 /// <para>
-/// The four shops are set in content or found by <see cref="SetShops"/>, which content calls (the
-/// lobby's shops are rebuilt with the lobby, so the panel looks them up again when it opens). A
-/// level whose shop is not set, or gone, shows no control and cannot be adjusted.
+/// The four shops are set in content or found by <see cref="SetShops"/>, which content calls when
+/// the panel opens. The lobby's shops are rebuilt with the lobby, so once a shop it holds is gone
+/// the panel looks all four up again by itself. A level whose shop is not set shows no control
+/// and cannot be adjusted.
 /// </para>
 /// </summary>
 public sealed class ReinforceAdjuster : Behaviour
@@ -30,6 +31,7 @@ public sealed class ReinforceAdjuster : Behaviour
 
     protected override void Update()
     {
+        if (Shop.AnyGone(reloadShop, rapidShop, moveShop, capacityShop)) SetShops();
         ShowWhenBought(reloadShop, reloadButton);
         ShowWhenBought(rapidShop, rapidButton);
         ShowWhenBought(moveShop, moveButton);

@@ -11,8 +11,9 @@ namespace Catchfire.Progress;
 /// bits go at the end of the frame and new copies are laid out along the pivot's x axis,
 /// <see cref="bitInterval"/> apart. Every change after the first frame plays <see cref="audio"/>.
 /// <para>
-/// The four shops are set in content or found by <see cref="SetShops"/>; a shop row whose shop is
-/// not set, or gone, keeps what it showed.
+/// The four shops are set in content or found by <see cref="SetShops"/>; once a shop it holds is
+/// gone (the lobby was rebuilt) it looks all four up again by itself. A shop row whose shop is not
+/// set keeps what it showed.
 /// </para>
 /// </summary>
 public sealed class ReinforceAmountDisplayer : Behaviour, IContentValidation
@@ -53,6 +54,7 @@ public sealed class ReinforceAmountDisplayer : Behaviour, IContentValidation
 
     protected override void Update()
     {
+        if (Shop.AnyGone(reloadShop, rapidShop, moveShop, capacityShop)) SetShops();
         Follow(PlayerReinforcement.reloadPower, ref beforeReload, reloadPivot, bitPref);
         Follow(PlayerReinforcement.rapidPower, ref beforeRapid, rapidPivot, bitPref);
         Follow(PlayerReinforcement.movePower, ref beforeMove, movePivot, bitPref);

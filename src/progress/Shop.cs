@@ -138,6 +138,12 @@ public sealed class Shop : Behaviour, IContentValidation
 
     public int GetShopLevel() => shopLevel;
 
+    /// <summary>True when one of the references is set but its shop has been destroyed.</summary>
+    public static bool AnyGone(Shop? a, Shop? b, Shop? c, Shop? d) =>
+        Gone(a) || Gone(b) || Gone(c) || Gone(d);
+
+    private static bool Gone(Shop? shop) => shop is not null && shop.Destroyed;
+
     /// <summary>The first registered shop whose entity has this name, or null.</summary>
     public static Shop? FindByEntityName(string name)
     {

@@ -6,6 +6,7 @@ using Catchfire.Platform.Input;
 using Catchfire.Platform.Prefs;
 using Catchfire.Players;
 using Catchfire.Progress;
+using Catchfire.Stage;
 using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Progress;
@@ -71,7 +72,7 @@ public class LobbyShopsTests
     }
 
     [Fact]
-    public void A_purchase_in_the_lobby_raises_the_upgrade_which_the_panel_then_adjusts_and_a_reset_clears_the_saved_levels()
+    public void A_purchase_in_the_lobby_raises_the_upgrade_which_the_panel_then_adjusts_also_in_a_rebuilt_lobby_and_a_reset_clears_the_saved_levels()
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetFloat("money", 500);
@@ -100,6 +101,15 @@ public class LobbyShopsTests
         Assert.Single(board.Find("MoveRow/Max")!.Children);
         Click(s, board.Find("MoveRow/Buttons/Up")!);
         Click(s, board.Find("MoveRow/Buttons/Up")!); // no higher than was bought
+        Assert.Equal(1, PlayerReinforcement.movePower);
+
+        // A clear rebuilds the lobby and its shops; the open panel goes on working with the new ones.
+        StageMaker.instance!.DestroyAllStage();
+        StageMaker.instance.MakeLobbyStage();
+        Frames(s, 2);
+        Click(s, board.Find("MoveRow/Buttons/Down")!);
+        Assert.Equal(0, PlayerReinforcement.movePower);
+        Click(s, board.Find("MoveRow/Buttons/Up")!);
         Assert.Equal(1, PlayerReinforcement.movePower);
 
         GameManager.ResetReinforceAndShopData();
