@@ -33,6 +33,7 @@ public sealed class PlayerReinforcement : Behaviour
     /// <summary>The lobby's status control, shown from the first purchase at any shop on.</summary>
     public Entity? statusButton;
 
+    /// <summary>Set once the status control has been shown; it is then left alone.</summary>
     public bool statusButtonActivated;
 
     protected override void Awake()
