@@ -43,7 +43,7 @@ public sealed class DesktopGame
     private readonly QuitSignals quitSignals;
     private LiveInput menuInput = new(withEscape: true);
     private bool menuScripted;
-    private TouchHint? hint;
+    private StartHint? hint;
     private SoundPlayer? player;
     private (int w, int h) windowed;
     private bool wasFocused;
@@ -58,16 +58,12 @@ public sealed class DesktopGame
         this.font = font;
         automated = IsAutomated(options);
         // The game picks the touch pads unless pc is asked for; the gamepad follows the same choice.
-        live = new LiveInput(new GamepadMapper(tablet: options.Platform != "pc"));
+        var platform = options.Platform ?? HostOptions.DefaultPlatform;
+        live = new LiveInput(new GamepadMapper(tablet: platform != "pc"), bindings: settings.Keys);
         var content = driver.Session.Content;
-        menu = new PauseMenu(content, settings);
+        menu = new PauseMenu(content, settings, platform);
         debugOverlay = new DebugOverlay(content, shown: options.DebugOverlay);
-        // A desktop player meets the touch controls without knowing them: say once how they work.
-        if (options.Platform != "pc" && !automated && !settings.TouchHintShown)
-        {
-            hint = new TouchHint(content, settings);
-            settings.SetTouchHintShown();
-        }
+        if (!automated) hint = StartHint.ForFirstStart(content, settings, platform, driver.World);
         this.renderer = renderer;
         renderer.Font = font;
         quitSignals = new QuitSignals(log);
@@ -94,7 +90,7 @@ public sealed class DesktopGame
     public static int Run(HostOptions options, GameLoading loading, TextWriter output, TextWriter error)
     {
         var dataDir = DataFolder.Resolve(options.DataDir);
-        using var log = new GameLog(dataDir, error);
+        using var log = new GameLog(dataDir, error, options.Verbose);
         log.Info($"{Title} starting in {dataDir}");
         RaylibLog.Attach(log);
         // While the game loads, the graphics driver gets ready for the first frame.
@@ -165,9 +161,10 @@ public sealed class DesktopGame
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(HostSettings.MinWindowWidth, HostSettings.MinWindowHeight);
         Raylib.SetTargetFPS(options.ScreenshotPath is not null ? 0 : 60);
-        if (!automated)
+        if (options.WindowSize is not null || !automated)
         {
-            Raylib.SetWindowSize(settings.WindowWidth, settings.WindowHeight);
+            var (w, h) = options.WindowSize ?? (settings.WindowWidth, settings.WindowHeight);
+            Raylib.SetWindowSize(w, h);
             FitToMonitor();
         }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -195,6 +192,7 @@ public sealed class DesktopGame
         var drawn = false;
         while (!Raylib.WindowShouldClose() && quitSignals.Received is null)
         {
+            raw.ShootButton = settings.PadShoot;
             raw.Poll();
             HandleWindowKeys();
             // The frame that opens the menu is not the menu's: the Esc that opened it, even one
@@ -211,14 +209,15 @@ public sealed class DesktopGame
             }
 
             var (sw, sh) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (!menu.IsOpen) hint?.Update(driver.FixedFrameTime ?? Raylib.GetFrameTime(), sw, sh);
-            debugOverlay.Update(driver.World, Raylib.GetFrameTime(), sw, sh);
-            renderer.Prepare(driver.World, sw, sh);
+            if (!menu.IsOpen) hint?.Update(driver.FixedFrameTime ?? Raylib.GetFrameTime(), sw, sh, PixelPerfect);
+            debugOverlay.Update(driver.World, Raylib.GetFrameTime(), sw, sh, PixelPerfect);
+            renderer.Prepare(driver.World, sw, sh, PixelPerfect);
             Raylib.BeginDrawing();
             renderer.Compose(sw, sh);
             if (!menu.IsOpen && hint?.World is { } shown) renderer.ComposeOverlay(shown, sw, sh);
             if (debugOverlay.World is { } debug) renderer.ComposeOverlay(debug, sw, sh);
             if (menu.World is { } open) renderer.ComposeOverlay(open, sw, sh);
+            renderer.Present(sw, sh);
             var last = driver.Played >= limit;
             if (last && options.ScreenshotPath is not null && !SaveScreenshot(options.ScreenshotPath))
             {
@@ -251,10 +250,15 @@ public sealed class DesktopGame
         return 1;
     }
 
+    /// <summary>
+    /// Whole-number scales only: the setting, or while a script plays, what the script last said
+    /// (so the window shows what a headless run of it computes).
+    /// </summary>
+    private bool PixelPerfect => driver.Scripted ? driver.World.Input.PixelPerfect : settings.PixelPerfect;
+
     private void HandleWindowKeys()
     {
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        var altEnter = alt && (raw.Pressed(KeyboardKey.Enter) || raw.Pressed(KeyboardKey.KpEnter));
+        var altEnter = raw.AltEnterPressed;
         if (altEnter)
         {
             live.HoldBack(Key.Enter);
@@ -297,7 +301,7 @@ public sealed class DesktopGame
     /// </summary>
     private void OpenMenu(bool scripted)
     {
-        menu.Open(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        menu.Open(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), PixelPerfect);
         menuScripted = scripted;
         menuInput = new LiveInput(new GamepadMapper(tablet: false), withEscape: true);
         menuInput.HoldBackPressed(raw);
@@ -312,8 +316,14 @@ public sealed class DesktopGame
         {
             driver.TakeMenuFrame(events);
             events.Add(InputEvent.ScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            events.Add(InputEvent.Scaling(PixelPerfect));
         }
-        else menuInput.Collect(raw, events);
+        else
+        {
+            menuInput.PixelPerfect = PixelPerfect;
+            menuInput.Collect(raw, events);
+            menu.PadButtonPressed(raw.PadPressed);
+        }
         var result = menu.Update(events, driver.FixedFrameTime ?? Raylib.GetFrameTime());
         if (!menu.IsOpen)
         {
@@ -327,6 +337,7 @@ public sealed class DesktopGame
     private void RunGameFrame()
     {
         events.Clear();
+        live.PixelPerfect = settings.PixelPerfect;
         live.Collect(raw, events);
         driver.Step(events, Raylib.GetFrameTime());
         if (player is null)
