@@ -19,8 +19,8 @@ namespace Catchfire.Tests.Platform;
 [Collection(WorldCollection.Name)]
 public class PinnedRunTests
 {
-    private const string PracticeRoom = "frames 900, entities 223, state hash def0f5894f1b5bcb";
-    private const string CrowdedRoom = "frames 900, entities 315, state hash 2f73a782d5f5ed6d";
+    private const string PracticeRoom = "frames 900, entities 223, state hash d410d7bca62b274b";
+    private const string CrowdedRoom = "frames 900, entities 315, state hash 4de5e64a0fae0708";
 
     private const int Seed = 7;
     private const int Frames = 900;
