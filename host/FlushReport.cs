@@ -5,9 +5,10 @@ namespace Catchfire.Host;
 
 /// <summary>
 /// A preference store that says, after each flush that made the writes durable, how much banked
-/// money the file now holds ("flushed: money 123.5"), so that whoever kills a run can tell what
-/// was surely saved. A flush that failed (the store reports it through its problem callback)
-/// prints nothing.
+/// money the file now holds and how many upgrades the lobby's shops have sold in all
+/// ("flushed: money 123.5, upgrades 2"), so that whoever kills a run can tell what was surely
+/// saved (money goes down only by a purchase). A flush that failed (the store reports it through
+/// its problem callback) prints nothing.
 /// </summary>
 public sealed class FlushReport : IPreferenceStore
 {
@@ -32,7 +33,10 @@ public sealed class FlushReport : IPreferenceStore
     {
         store.Flush();
         if (failed()) return;
-        WriteFailure.WriteLine(output, "the flush report", $"flushed: money {store.GetFloat(Catchfire.Progress.ProgressKeys.money).ToString("R", CultureInfo.InvariantCulture)}");
+        var upgrades = 0;
+        foreach (var shop in Catchfire.Progress.Shop.shops) upgrades += store.GetInt(shop.shopName);
+        var money = store.GetFloat(Catchfire.Progress.ProgressKeys.money).ToString("R", CultureInfo.InvariantCulture);
+        WriteFailure.WriteLine(output, "the flush report", $"flushed: money {money}, upgrades {upgrades}");
         output.Flush();
     }
 }

@@ -12,7 +12,8 @@ namespace Catchfire.Autoplay;
 
 /// <summary>
 /// A bot that plays the game with the keys (the pc controls) as a person would: in the lobby it
-/// visits each shop once and presses there, then walks right into the start trigger; in a run it
+/// walks to each shop it can pay and buys there (two presses), giving up on one it has not
+/// reached in five seconds, then walks right into the start trigger; in a run it
 /// closes in on the nearest enemy, stands in the bullets' way while the gun is idle, readies the
 /// gun when the gauge's first column is full or an enemy is near, and steps away from the
 /// nearest bullet while the gun is ready. It reads only the world's state and a random source of
@@ -29,9 +30,13 @@ public sealed class AutoPlayer : IAutoInput
     private readonly bool[] want = new bool[Keys.Length];
     private readonly HashSet<Shop> visited = new();
     private GameManager.Phase lastPhase = GameManager.Phase.lobby;
-    private bool wasClearing, wasFailing, spaceLastFrame, resend;
-    private int wander, wanderFrames, stuckFrames;
+    private bool wasClearing, wasFailing, resend;
+    private int sinceSpace = 3;
+    private int wander, wanderFrames, stuckFrames, shopFrames, shopPresses;
+    private Dictionary<Shop, int> levels = new(), seen = new();
     private Vector2 lastAt;
+    private Flow.Lobby? triggerLobby;
+    private Entity? trigger;
 
     /// <param name="seed">The run's seed; the bot's own choices follow from it.</param>
     public AutoPlayer(int seed) => random = new Random(unchecked(seed * 31 + 7));
@@ -45,8 +50,8 @@ public sealed class AutoPlayer : IAutoInput
     /// <summary>Game-over sequences started so far.</summary>
     public int Failures { get; private set; }
 
-    /// <summary>Presses made at a shop.</summary>
-    public int ShopVisits { get; private set; }
+    /// <summary>Upgrades bought in the shops.</summary>
+    public int Purchases { get; private set; }
 
     /// <summary>Forgets which keys it holds, so its next frame presses or lets go of every key again (after other input touched them).</summary>
     public void ForgetKeys() => resend = true;
@@ -61,9 +66,10 @@ public sealed class AutoPlayer : IAutoInput
             else Fight(player);
         }
         else visited.Clear(); // a sequence plays: the next lobby is a new one
-        // A press needs a frame without it first, so a wanted press alternates.
-        if (want[4] && spaceLastFrame) want[4] = false;
-        spaceLastFrame = want[4];
+        // A press lasts one frame; the next waits two frames with the key up, so the controller
+        // sees it come up and rest before the next fresh press.
+        if (want[4] && !SpaceReady) want[4] = false;
+        sinceSpace = want[4] ? 1 : sinceSpace + 1;
         for (var i = 0; i < Keys.Length; i++)
         {
             if (want[i] == held[i] && !resend) continue;
@@ -72,6 +78,8 @@ public sealed class AutoPlayer : IAutoInput
         }
         resend = false;
     }
+
+    private bool SpaceReady => sinceSpace >= 3;
 
     private void Count()
     {
@@ -83,6 +91,14 @@ public sealed class AutoPlayer : IAutoInput
         if (failing && !wasFailing) Failures++;
         wasClearing = clearing;
         wasFailing = failing;
+        // A shop's level that rose since the last frame is a purchase; a rebuilt lobby's shops start afresh.
+        seen.Clear();
+        foreach (var shop in Shop.shops)
+        {
+            if (levels.TryGetValue(shop, out var before) && shop.shopLevel > before) Purchases += shop.shopLevel - before;
+            seen[shop] = shop.shopLevel;
+        }
+        (levels, seen) = (seen, levels);
     }
 
     private void Lobby(Player player)
@@ -90,18 +106,68 @@ public sealed class AutoPlayer : IAutoInput
         var at = Flat(player.Entity.Position);
         foreach (var shop in Shop.shops)
         {
-            if (visited.Contains(shop) || shop.Entity.GetComponentInChildren<Interactive>() is not { } spot) continue;
-            var target = Flat(SceneObject.Exists(spot.interactTarget) ? spot.interactTarget!.Position : spot.Entity.Position);
-            if (Vector2.Distance(at, target) < MathF.Max(2, spot.interactDistance * 0.5f))
+            if (visited.Contains(shop)) continue;
+            var spot = SceneObject.Exists(shop.interactObject) ? shop.interactObject!.GetComponentInChildren<Interactive>() : shop.Entity.GetComponentInChildren<Interactive>();
+            var money = Wallet.instance?.money ?? 0;
+            // Shops it cannot pay, cannot select, or has not reached in five seconds are left for the next lobby.
+            if (spot is null || !spot.Entity.ActiveInHierarchy || money < shop.requireMoney || shopFrames > 300 || !ShopGateOpen())
             {
-                want[4] = true;
                 visited.Add(shop);
-                ShopVisits++;
+                shopFrames = 0;
+                continue;
             }
-            else Toward(at, target, 1);
+            shopFrames++;
+            var target = Flat(SceneObject.Exists(spot.interactTarget) ? spot.interactTarget!.Position : spot.Entity.Position);
+            if (Vector2.Distance(at, target) < MathF.Max(2, spot.interactDistance * 0.6f))
+            {
+                // Two presses buy: the first readies the purchase, the second pays.
+                if (!SpaceReady) return;
+                want[4] = true;
+                if (++shopPresses < 2) return;
+                visited.Add(shop);
+                shopPresses = 0;
+                shopFrames = 0;
+            }
+            else
+            {
+                shopPresses = 0;
+                Toward(at, ThroughShopGate(at, target), 1);
+                Unstick(at);
+            }
             return;
         }
-        want[1] = true;
+        // On to the start trigger: level with it, then right into it.
+        if (StartTrigger() is { } trigger)
+        {
+            var way = ThroughShopGate(at, Flat(trigger.Position));
+            Toward(at, way, 3);
+            if (way.X > at.X) Press(1);
+        }
+        else Press(1);
+        Unstick(at);
+    }
+
+    // The shops stand beyond the shop gate's doorway: a way across its line goes through it.
+    private static Vector2 ThroughShopGate(Vector2 at, Vector2 target)
+    {
+        if (Flow.Lobby.instance?.shopGate is not { } gate || !gate.Entity.ActiveInHierarchy) return target;
+        var g = Flat(gate.Entity.Position);
+        if ((at.Y < g.Y) == (target.Y < g.Y)) return target;
+        if (MathF.Abs(at.X - g.X) > 6) return new Vector2(g.X, at.Y);
+        return new Vector2(at.X, target.Y < g.Y ? g.Y - 16 : g.Y + 16);
+    }
+
+    private static bool ShopGateOpen() => Flow.Lobby.instance?.shopGate is not { } gate || (gate.animator?.GetBool("open") ?? true);
+
+    private Entity? StartTrigger()
+    {
+        if (Flow.Lobby.instance is not { } lobby) return null;
+        if (lobby != triggerLobby || !SceneObject.Exists(trigger))
+        {
+            triggerLobby = lobby;
+            trigger = lobby.Entity.GetComponentInChildren<GameStartObject>()?.Entity;
+        }
+        return trigger;
     }
 
     private void Fight(Player player)
@@ -122,7 +188,21 @@ public sealed class AutoPlayer : IAutoInput
         var near = gun.haveBullets > 0 && enemy is not null && enemyDistance < 120;
         if (gun.state == PeaceMaker.State.idle && (full || near) && bulletDistance > 24) want[4] = true;
 
-        // Stuck against a wall for half a second: try a random way round for a while.
+        if (gun.state == PeaceMaker.State.idle && bullet is { } catchable && bulletDistance < 80)
+            Toward(at, catchable, 2); // a bullet met while idle is a bullet caught
+        else if (!(enemy is { } e && e.X > at.X - 8 && enemyDistance < 110 && gun.GetSumBullets() > 0))
+            want[1] = true; // on to the flag, unless an enemy ahead is worth the stop
+        if (wanderFrames == 0 && random.Next(50) == 0)
+        {
+            wander = 2 + random.Next(2); // a sidestep now and then
+            wanderFrames = random.Next(5, 20);
+        }
+        Unstick(at);
+    }
+
+    // Stuck against a wall for half a second: try a random way round for a while.
+    private void Unstick(Vector2 at)
+    {
         if (Vector2.DistanceSquared(at, lastAt) < 0.01f) stuckFrames++;
         else stuckFrames = 0;
         lastAt = at;
@@ -132,16 +212,6 @@ public sealed class AutoPlayer : IAutoInput
             wanderFrames = random.Next(20, 60);
             stuckFrames = 0;
         }
-        else if (wanderFrames == 0 && random.Next(50) == 0)
-        {
-            wander = 2 + random.Next(2); // a sidestep now and then
-            wanderFrames = random.Next(5, 20);
-        }
-
-        if (gun.state == PeaceMaker.State.idle && bullet is { } catchable && bulletDistance < 80)
-            Toward(at, catchable, 2); // a bullet met while idle is a bullet caught
-        else if (!(enemy is { } e && e.X > at.X - 8 && enemyDistance < 110 && gun.GetSumBullets() > 0))
-            want[1] = true; // on to the flag, unless an enemy ahead is worth the stop
         if (wanderFrames > 0)
         {
             wanderFrames--;
@@ -199,6 +269,6 @@ public sealed class AutoPlayer : IAutoInput
     {
         var money = Wallet.instance?.money ?? 0;
         var rank = Udemae.instance?.GetNowRank().name is { Length: > 0 } name ? name : "-";
-        return $"runs {Runs}, clears {Clears}, failures {Failures}, shop visits {ShopVisits}, money {NumberText.Truncated(MathF.Truncate(money))}, rank {rank} (gauge {Udemae.udemaeGauge})";
+        return $"runs {Runs}, clears {Clears}, failures {Failures}, purchases {Purchases}, money {NumberText.Truncated(MathF.Truncate(money))}, rank {rank} (gauge {Udemae.udemaeGauge})";
     }
 }
