@@ -33,7 +33,10 @@ public sealed class StageMaker : Behaviour, IContentValidation
 
     public Entity lobbyStagePref = null!;
 
-    /// <summary>Every copy made since the last <see cref="DestroyAllStage"/>, in order of making; the last is the newest.</summary>
+    /// <summary>
+    /// Every copy made since the last <see cref="DestroyAllStage"/> that <see cref="MakeStage"/> has
+    /// not replaced, in order of making; the last is the newest.
+    /// </summary>
     public List<Entity> stageInstances { get; } = new();
 
     /// <summary>The lobby copy; null after <see cref="DestroyAllStage"/>.</summary>
@@ -75,7 +78,13 @@ public sealed class StageMaker : Behaviour, IContentValidation
         Bullet.DestroyAllBullets();
         Enemy.DestroyAllEnemies();
         latestMadeStagePref = template;
-        if (stageInstance is not null) Destroy(stageInstance);
+        if (stageInstance is not null)
+        {
+            // The replaced copy leaves the list too: a player failing run after run would
+            // otherwise keep every destroyed stage alive until the next clear.
+            Destroy(stageInstance);
+            stageInstances.Remove(stageInstance);
+        }
         var lobby = Lobby.instance ?? throw new InvalidOperationException("StageMaker.MakeStage: there is no Lobby to take the stage point from (build the lobby first).");
         var point = lobby.nextStageMakePos.Position;
         Position = new Vector3(point.X, point.Y, Position.Z);

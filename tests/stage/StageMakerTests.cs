@@ -111,6 +111,9 @@ public class StageMakerTests
             rig.Frame();
             Assert.Equal(baseline, rig.World.EntityCount);
         }
+        // A replaced stage is forgotten as well as destroyed: a run of failures keeps no dead stages.
+        Assert.Equal(2, maker.stageInstances.Count);
+        Assert.All(maker.stageInstances, c => Assert.False(c.Destroyed));
         if (rebuild == "field") Assert.Equal(new[] { "lobby", "t0" }, maker.stageInstances.Select(e => e.Name));
     }
 
