@@ -35,7 +35,7 @@ public sealed class AutoPlayer : IAutoInput
     private int wander, wanderFrames, stuckFrames, shopFrames, shopPresses;
     private Dictionary<Shop, int> levels = new(), seen = new();
     private Vector2 lastAt;
-    private Flow.Lobby? triggerLobby;
+    private Flow.Lobby? triggerLobby, shopsLobby;
     private Entity? trigger;
 
     /// <param name="seed">The run's seed; the bot's own choices follow from it.</param>
@@ -65,7 +65,7 @@ public sealed class AutoPlayer : IAutoInput
             if (GameManager.phase == GameManager.Phase.lobby) Lobby(player);
             else Fight(player);
         }
-        else visited.Clear(); // a sequence plays: the next lobby is a new one
+
         // A press lasts one frame; the next waits two frames with the key up, so the controller
         // sees it come up and rest before the next fresh press.
         if (want[4] && !SpaceReady) want[4] = false;
@@ -103,6 +103,13 @@ public sealed class AutoPlayer : IAutoInput
 
     private void Lobby(Player player)
     {
+        // A new lobby has new shops; the old ones (destroyed) must not be kept alive here.
+        if (Flow.Lobby.instance != shopsLobby)
+        {
+            shopsLobby = Flow.Lobby.instance;
+            visited.Clear();
+            shopFrames = 0;
+        }
         var at = Flat(player.Entity.Position);
         foreach (var shop in Shop.shops)
         {
