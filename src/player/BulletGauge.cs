@@ -86,8 +86,10 @@ public sealed class BulletGauge : Behaviour, IContentValidation
     private void MakeBlankBit()
     {
         foreach (var child in Entity.Children) Destroy(child);
-        // The filled bits went with the other children; the next frame lays them out again.
+        // The filled bits went with the other children; the next frame lays them out again. The
+        // old blanks leave the list too, so each change of capacity keeps no destroyed bits alive.
         enableBits.Clear();
+        disableBits.Clear();
         beforeBits = 0;
         for (var i = 0; i < 2 * columnLength; i++)
         {

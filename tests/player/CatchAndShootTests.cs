@@ -2,6 +2,7 @@ using System.Numerics;
 using Catchfire.Enemies;
 using Catchfire.Flow;
 using Catchfire.Players;
+using Catchfire.Progress;
 using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Players;
@@ -179,6 +180,12 @@ public class CatchAndShootTests
         var rig = new Rig("  - { name: Target, template: $test_enemy, position: [120, 0], with: { Enemy: { hp: 99 } } }\n");
         var gauge = rig.World.FindByName("Gauge")!.GetComponent<BulletGauge>()!;
         Assert.Equal(20, gauge.disableBits.Count);          // two rows of empty slots
+        PlayerReinforcement.capacityPower = 2;               // a larger gauge lays its blanks out again
+        rig.Frame(2);
+        Assert.Equal(24, gauge.disableBits.Count);
+        Assert.All(gauge.disableBits, b => Assert.False(b.Destroyed));
+        PlayerReinforcement.capacityPower = 0;
+        rig.Frame(2);
 
         rig.Gun.SetBulletDirect(12);
         rig.Frame();
