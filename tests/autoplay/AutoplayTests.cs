@@ -1,4 +1,5 @@
 using Catchfire.Autoplay;
+using Catchfire.Flow;
 using Catchfire.Platform.Headless;
 using Catchfire.Platform.Input;
 using Catchfire.Tests.Support;
@@ -30,7 +31,9 @@ public class AutoplayTests
         var summary = HeadlessRunner.Run(played);
 
         Assert.True(bot.Runs >= 3 && bot.Clears >= 2, $"the bot plays whole runs: {bot.Report()}");
-        Assert.Equal(bot.Runs, bot.Clears + bot.Failures + (Catchfire.Flow.GameManager.phase == Catchfire.Flow.GameManager.Phase.playing ? 1 : 0));
+        // Every run started has ended in a clear or a failure, but the one still being played.
+        var playing = GameManager.phase == GameManager.Phase.playing && !GameClearSequence.instance!.playing && !GameOverSequence.instance!.playing;
+        Assert.Equal(bot.Runs, bot.Clears + bot.Failures + (playing ? 1 : 0));
         var again = Game(seed, 6000);
         again.Auto = new AutoPlayer(seed);
         Assert.Equal(summary, HeadlessRunner.Run(again));

@@ -35,6 +35,9 @@ public class HostCommandLineTests
     [InlineData("--window-size takes a size such as 1280x720, from 320x180 to 16384x16384, not '300x200'.", "--window-size", "300x200")]
     [InlineData("--window-size takes a size such as 1280x720, from 320x180 to 16384x16384, not '-1x720'.", "--window-size", "-1x720")]
     [InlineData("--window-size sizes the window; it cannot be used with --headless.", "--headless", "--window-size", "800x450")]
+    [InlineData("--autoplay plays with the keys; it needs --platform pc (or none).", "--autoplay", "--platform", "tablet")]
+    [InlineData("--autoplay and --input cannot be used together: the bot makes the input.", "--headless", "--autoplay", "--input", "a.txt")]
+    [InlineData("--soak runs headless; add --headless.", "--soak")]
     public void A_wrong_command_line_is_one_error_line_and_a_pointer_to_help_on_standard_error(string message, params string[] args)
     {
         var (output, error) = (new StringWriter(), new StringWriter());
