@@ -1,4 +1,3 @@
-using System.Numerics;
 using Catchfire.Host.Audio;
 using Catchfire.Host.Input;
 using Catchfire.Host.Rendering;
@@ -18,8 +17,10 @@ namespace Catchfire.Host;
 /// The game in a window: a resizable 1280×720 window titled "Catchfire" running the world at 60
 /// frames per second, drawn through <see cref="SceneRenderer"/>, with sound, live input (or a
 /// script), recording, F11 / Alt+Enter for borderless fullscreen, Esc and focus loss or minimising
-/// for the pause menu, and the close button (or SIGTERM, SIGINT) saving and quitting. Settings are
-/// saved when the program ends and whenever the pause menu closes.
+/// for the pause menu (drawn over the game from a world of its own), and the close button (or
+/// SIGTERM, SIGINT) saving and quitting. Settings are saved when the program ends and whenever
+/// the pause menu closes. A script's Escape opens the menu too, and the script then works it; a
+/// menu opened live takes live input while the script waits.
 /// </summary>
 public sealed class DesktopGame
 {
@@ -34,19 +35,17 @@ public sealed class DesktopGame
     private readonly LiveInput live;
     private readonly List<InputEvent> events = new();
     private readonly List<SoundRequest> sounds = new();
-    private readonly HashSet<int> menuTouches = new();
     private readonly GameDriver driver;
     private readonly PauseMenu menu;
     private readonly SceneRenderer renderer;
     private readonly GameFont font;
     private readonly QuitSignals quitSignals;
+    private LiveInput menuInput = new(withEscape: true);
+    private bool menuScripted;
+    private TouchHint? hint;
     private SoundPlayer? player;
     private (int w, int h) windowed;
     private bool wasFocused;
-    private float hintLeft;
-
-    /// <summary>Seconds the first-start hint stays up.</summary>
-    private const float HintSeconds = 10;
 
     private DesktopGame(HostOptions options, TextWriter output, GameLog log, HostSettings settings, GameDriver driver, SceneRenderer renderer, GameFont font)
     {
@@ -59,11 +58,12 @@ public sealed class DesktopGame
         automated = IsAutomated(options);
         // The game picks the touch pads unless pc is asked for; the gamepad follows the same choice.
         live = new LiveInput(new GamepadMapper(tablet: options.Platform != "pc"));
-        menu = new PauseMenu(settings);
+        var content = driver.Session.Content;
+        menu = new PauseMenu(content, settings);
         // A desktop player meets the touch controls without knowing them: say once how they work.
         if (options.Platform != "pc" && !automated && !settings.TouchHintShown)
         {
-            hintLeft = HintSeconds;
+            hint = new TouchHint(content, settings);
             settings.SetTouchHintShown();
         }
         this.renderer = renderer;
@@ -125,7 +125,7 @@ public sealed class DesktopGame
             }
             foreach (var w in warnings) log.Warning(w);
             var settings = new HostSettings(prefs);
-            if (options.Language is not null) settings.SetLanguage(Enum.Parse<HostLanguage>(options.Language));
+            settings.Follow(session.World.FindComponent<Catchfire.Presentation.Language>());
             session.World.Log.Sink = line => log.Info("game: " + line);
             var recorder = options.RecordPath is null ? null
                 : InputRecorder.Create(options.RecordPath, new RecordingHeader(DateTime.Now, options.Seed ?? HostOptions.DefaultSeed, session.Scene.Path, options.Platform ?? HostOptions.DefaultPlatform));
@@ -195,24 +195,27 @@ public sealed class DesktopGame
         {
             raw.Poll();
             HandleWindowKeys();
+            // The frame that opens the menu is not the menu's: the Esc that opened it, even one
+            // already up again, does not also close it.
             var openedNow = CheckPause();
             if (menu.IsOpen)
             {
                 if (!openedNow && UpdateMenu() == MenuResult.Quit) break;
             }
-            else RunGameFrame();
+            else
+            {
+                RunGameFrame();
+                if (driver.PausePressed) OpenMenu(scripted: true);
+            }
 
             var (sw, sh) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (!menu.IsOpen) hint?.Update(driver.FixedFrameTime ?? Raylib.GetFrameTime(), sw, sh);
             renderer.Prepare(driver.World, sw, sh);
             Raylib.BeginDrawing();
             renderer.Compose(sw, sh);
-            if (hintLeft > 0 && !menu.IsOpen)
-            {
-                PauseMenuView.DrawHint(MenuText.TouchHint(settings.Language), font, sw, renderer.Viewport.scale, hintLeft);
-                hintLeft -= Raylib.GetFrameTime();
-            }
-            if (menu.IsOpen) PauseMenuView.Draw(menu, settings, font, sw, sh, renderer.Viewport.scale);
-            var last = driver.Session.Frame >= limit;
+            if (!menu.IsOpen && hint?.World is { } shown) renderer.ComposeOverlay(shown, sw, sh);
+            if (menu.World is { } open) renderer.ComposeOverlay(open, sw, sh);
+            var last = driver.Played >= limit;
             if (last && options.ScreenshotPath is not null && !SaveScreenshot(options.ScreenshotPath))
             {
                 Raylib.EndDrawing();
@@ -236,16 +239,23 @@ public sealed class DesktopGame
                 player.Play(sounds, settings.EffectiveVolume);
                 sounds.Clear();
             }
-            if (last) break;
+            if (last) return 0;
         }
-        return 0;
+        if (options.ScreenshotPath is null) return 0;
+        // Quitting from the menu or closing the window ends the run short of the frame to save.
+        log.Error($"the session ended after {driver.Played} of {limit} frames; no screenshot was written to {options.ScreenshotPath}");
+        return 1;
     }
 
     private void HandleWindowKeys()
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         var altEnter = alt && (raw.Pressed(KeyboardKey.Enter) || raw.Pressed(KeyboardKey.KpEnter));
-        if (altEnter) live.HoldBack(Key.Enter);
+        if (altEnter)
+        {
+            live.HoldBack(Key.Enter);
+            menuInput.HoldBack(Key.Enter);
+        }
         if (altEnter || raw.Pressed(KeyboardKey.F11)) ToggleFullscreen();
         if (!IsFullscreen && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized())
             windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -271,54 +281,35 @@ public sealed class DesktopGame
         var lostFocus = wasFocused && !focused;
         wasFocused = focused;
         if (menu.IsOpen) return false;
-        var pause = raw.Pressed(KeyboardKey.Escape) || (!automated && (lostFocus || Raylib.IsWindowMinimized()));
-        if (!pause) return false;
-        menu.Open();
-        log.Info("paused");
+        if (!raw.Pressed(KeyboardKey.Escape) && (automated || !(lostFocus || Raylib.IsWindowMinimized()))) return false;
+        OpenMenu(scripted: false);
         return true;
     }
 
-    private static readonly KeyboardKey[] Repeating = { KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right };
-
     /// <summary>
-    /// Gives the menu every key press of the frame in order (several presses between two frames
-    /// each count), then the pointer, the mouse button and touches.
+    /// Opens the pause menu, worked by the script that pressed Escape or by live input. Keys and
+    /// buttons held as it opens (the Esc that opened it) count only once they are released.
     /// </summary>
+    private void OpenMenu(bool scripted)
+    {
+        menu.Open(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        menuScripted = scripted;
+        menuInput = new LiveInput(new GamepadMapper(tablet: false), withEscape: true);
+        menuInput.HoldBackPressed(raw);
+        log.Info(scripted ? "paused by the input script" : "paused");
+    }
+
+    /// <summary>Runs a frame of the menu on its input; when it closes, saves the settings and keeps what is held away from the game until released.</summary>
     private MenuResult UpdateMenu()
     {
-        var (sw, sh) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        var pointer = Raylib.GetMousePosition();
-        var keys = raw.PressesInOrder.Concat(Repeating.Where(k => Raylib.IsKeyPressedRepeat(k)));
-        var result = MenuResult.None;
-        foreach (var key in keys)
+        events.Clear();
+        if (menuScripted)
         {
-            var input = new MenuInput
-            {
-                Up = key == KeyboardKey.Up,
-                Down = key == KeyboardKey.Down,
-                Left = key == KeyboardKey.Left,
-                Right = key == KeyboardKey.Right,
-                Tab = key == KeyboardKey.Tab,
-                Shift = shift,
-                Confirm = !alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space,
-                Back = key == KeyboardKey.Escape,
-                Pointer = pointer,
-            };
-            result = menu.Update(input, sw, sh, renderer.Viewport.scale);
-            if (!menu.IsOpen) break;
+            driver.TakeMenuFrame(events);
+            events.Add(InputEvent.ScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         }
-        if (menu.IsOpen)
-        {
-            var pointing = WithTouches(new MenuInput
-            {
-                Pointer = pointer,
-                MousePressed = Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left),
-                MouseReleased = Raylib.IsMouseButtonReleased(Raylib_cs.MouseButton.Left),
-            });
-            result = menu.Update(pointing, sw, sh, renderer.Viewport.scale);
-        }
+        else menuInput.Collect(raw, events);
+        var result = menu.Update(events, driver.FixedFrameTime ?? Raylib.GetFrameTime());
         if (!menu.IsOpen)
         {
             settings.Flush();
@@ -326,25 +317,6 @@ public sealed class DesktopGame
             log.Info(result == MenuResult.Quit ? "quit from the pause menu" : "resumed");
         }
         return result;
-    }
-
-    /// <summary>Real touch points that began or ended since the last frame (the desktop reports none; the mouse is handled as the mouse).</summary>
-    private MenuInput WithTouches(MenuInput input)
-    {
-        var began = new List<Vector2>();
-        var ended = new List<Vector2>();
-        var now = new Dictionary<int, Vector2>();
-        for (var i = 0; i < raw.TouchCount; i++)
-        {
-            var (id, p) = raw.Touch(i);
-            now[id] = p;
-            if (!menuTouches.Contains(id)) began.Add(p);
-        }
-        foreach (var id in menuTouches)
-            if (!now.ContainsKey(id)) ended.Add(input.Pointer);
-        menuTouches.Clear();
-        menuTouches.UnionWith(now.Keys);
-        return began.Count == 0 && ended.Count == 0 ? input : input with { TouchesBegan = began, TouchesEnded = ended };
     }
 
     private void RunGameFrame()

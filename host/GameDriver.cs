@@ -11,7 +11,10 @@ namespace Catchfire.Host;
 /// frame's input events go into the session's input, the recorder (if any) writes them with the
 /// frame time used, the world steps, and the state dump (if any) is written. While a script plays,
 /// its events take the place of live input, so the window shows exactly what a headless run of the
-/// script shows.
+/// script shows. A script's Escape is the window's pause key, as it is live: the game does not
+/// see it, and <see cref="PausePressed"/> says it was pressed; the script's next frames then go to
+/// the pause menu (<see cref="TakeMenuFrame"/>) until it closes, and the game's frames continue
+/// the script after them.
 /// </summary>
 public sealed class GameDriver : IDisposable
 {
@@ -40,17 +43,31 @@ public sealed class GameDriver : IDisposable
     /// <summary>True while a script plays: live input is then not given to the game.</summary>
     public bool Scripted => script is not null;
 
+    /// <summary>Frames played: the game's, and the frames a script spent in the pause menu (the script's clock).</summary>
+    public long Played { get; private set; }
+
+    /// <summary>The script pressed Escape in the last game frame.</summary>
+    public bool PausePressed { get; private set; }
+
     /// <summary>Runs one frame with the live events (ignored while a script plays) and the real time since the last frame.</summary>
     public void Step(IReadOnlyList<InputEvent> live, float realFrameTime)
     {
         var frame = Session.Frame;
         applied.Clear();
+        PausePressed = false;
         if (script is not null)
         {
             var events = script.Events;
-            while (next < events.Count && events[next].frame <= frame) applied.Add(events[next++].e);
+            while (next < events.Count && events[next].frame <= Played)
+            {
+                var e = events[next++].e;
+                if (e.key == Key.Escape && e.kind is InputEventKind.KeyDown or InputEventKind.KeyUp)
+                    PausePressed |= e.kind == InputEventKind.KeyDown;
+                else applied.Add(e);
+            }
         }
         else applied.AddRange(live);
+        Played++;
         foreach (var e in applied) Session.Input.Apply(e);
 
         var frameTime = WorldTime.Clamp(Session.Input.FrameTime ?? FixedFrameTime ?? realFrameTime);
@@ -58,6 +75,15 @@ public sealed class GameDriver : IDisposable
         dump?.BeforeFrame(World);
         Session.RunFrame(frameTime);
         dump?.AfterFrame(World);
+    }
+
+    /// <summary>Moves the script's events of its next frame into the list for the pause menu (none without a script) and counts the frame.</summary>
+    public void TakeMenuFrame(List<InputEvent> into)
+    {
+        if (script is null) return;
+        var events = script.Events;
+        while (next < events.Count && events[next].frame <= Played) into.Add(events[next++].e);
+        Played++;
     }
 
     /// <summary>Moves this frame's sounds into the list.</summary>

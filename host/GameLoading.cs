@@ -1,5 +1,4 @@
 using Catchfire.Host.Text;
-using Catchfire.Host.UI;
 using Catchfire.Platform.Content;
 using Catchfire.Platform.Headless;
 using Catchfire.Platform.Input;
@@ -40,11 +39,12 @@ public sealed class GameLoading
             var (key, external) = ContentPaths.SceneKey(folder.Root, options.ScenePath);
             return external ? HeadlessRunner.LoadContent(run) : (folder, key);
         });
-        var font = Task.Run(() => (source: GameFont.Read(), menu: MenuText.All().ToList()));
+        var font = Task.Run(GameFont.Read);
         Font = Task.Run(async () =>
         {
-            var (source, menu) = await font;
-            return GameFont.Rasterise(source, (await Content).content.Strings.Concat(menu));
+            var source = await font;
+            // Numbers are filled into texts at run time (the volume in percent).
+            return GameFont.Rasterise(source, (await Content).content.Strings.Append("0123456789"));
         });
         Session = Task.Run(async () =>
         {

@@ -8,19 +8,27 @@ namespace Catchfire.Host.Input;
 /// that changed, the pointer when it moved, the mouse as finger 0 (button down = began, drag =
 /// moved, up = ended), real touch points as fingers 1 and up, and the window size when it changed.
 /// Positions become window pixels with the origin at the bottom-left. Keys the program keeps for
-/// itself (Escape, F11) never reach the game, and keys can be held back until they are released.
+/// itself (Escape, F11) never reach the game (the pause menu's input has Escape, its back key),
+/// and keys can be held back until they are released.
 /// A gamepad comes in through a <see cref="GamepadMapper"/> as keys and a finger of its own.
 /// </summary>
 public sealed class LiveInput
 {
     private readonly GamepadMapper? gamepad;
 
-    public LiveInput(GamepadMapper? gamepad = null) => this.gamepad = gamepad;
+    /// <param name="withEscape">Pass Escape on as well (the pause menu's input).</param>
+    public LiveInput(GamepadMapper? gamepad = null, bool withEscape = false)
+    {
+        this.gamepad = gamepad;
+        keys = withEscape ? MenuKeys : GameKeys;
+    }
 
     /// <summary>Finger id of the mouse acting as a touch.</summary>
     public const int MouseFinger = 0;
 
     private static readonly Key[] GameKeys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.Escape or Key.F11)).ToArray();
+    private static readonly Key[] MenuKeys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.F11)).ToArray();
+    private readonly Key[] keys;
     private static readonly MouseButton[] Buttons = Enum.GetValues<MouseButton>();
 
     private KeySet delivered, held;
@@ -74,7 +82,7 @@ public sealed class LiveInput
         gamepad?.Update(raw.Gamepad, width, height, into);
         var padKeys = gamepad?.Keys ?? default;
 
-        foreach (var k in GameKeys)
+        foreach (var k in keys)
         {
             var down = raw.IsKeyDown(k) || padKeys.Contains(k);
             if (held.Contains(k) && !down) held.Set(k, false);
@@ -124,7 +132,7 @@ public sealed class LiveInput
     /// </summary>
     public void HoldBackPressed(IRawInput raw)
     {
-        foreach (var k in GameKeys)
+        foreach (var k in keys)
             if (raw.IsKeyDown(k) && !delivered.Contains(k)) held.Set(k, true);
         for (var i = 0; i < Buttons.Length; i++)
             if (raw.IsMouseDown(Buttons[i]) && !mouseDelivered[i]) mouseHeld[i] = true;

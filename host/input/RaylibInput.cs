@@ -9,22 +9,13 @@ namespace Catchfire.Host.Input;
 public sealed class RaylibInput : IRawInput
 {
     private readonly HashSet<KeyboardKey> pressed = new();
-    private readonly List<KeyboardKey> inOrder = new();
 
     /// <summary>Reads the keys pressed since the last frame (raylib's queue keeps quick taps that are already up again).</summary>
     public void Poll()
     {
         pressed.Clear();
-        inOrder.Clear();
-        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-        {
-            pressed.Add((KeyboardKey)k);
-            inOrder.Add((KeyboardKey)k);
-        }
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) pressed.Add((KeyboardKey)k);
     }
-
-    /// <summary>Every key press since the last frame, in order, several of the same key included.</summary>
-    public IReadOnlyList<KeyboardKey> PressesInOrder => inOrder;
 
     public int ScreenWidth => Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib.GetScreenHeight();

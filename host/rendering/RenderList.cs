@@ -6,7 +6,7 @@ namespace Catchfire.Host.Rendering;
 
 /// <summary>
 /// What to draw this frame, in drawing order: the world's sprites, lines and text labels (entities
-/// not under a <see cref="ScreenSpace"/>), or the screen-space roots' panels, buttons, sprites,
+/// not under a <see cref="ScreenSpace"/>), or the screen-space roots' panels, buttons, sliders, sprites,
 /// lines and labels (roots by their order, then the order they were enabled). Within a list or a
 /// root, items go by their <c>order</c>, then by creation. Inactive entities and disabled or
 /// empty components are left out. The masks that apply to the list are collected apart.
@@ -102,6 +102,9 @@ public sealed class RenderList
                     break;
                 case Button b when screen:
                     Add(b.order, b);
+                    break;
+                case Slider s when screen:
+                    Add(s.order, s);
                     break;
                 case SpriteMask m when m.sprite is { FrameCount: > 0 }:
                     Masks.Add(m);

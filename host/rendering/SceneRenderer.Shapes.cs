@@ -10,6 +10,7 @@ namespace Catchfire.Host.Rendering;
 public sealed partial class SceneRenderer
 {
     private readonly List<Vector2> points = new();
+    private readonly List<UiBox> boxes = new();
 
     /// <summary>A polyline as one quad per segment (square ends, so joints have no gaps), coloured from color to endColor along its length.</summary>
     private void DrawLine(LineRenderer l, float unit, Projection projection)
@@ -57,12 +58,13 @@ public sealed partial class SceneRenderer
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private static void DrawBox(Entity e, Vector2 size, float unit, Projection projection, RlColor fill, RlColor? border)
+    /// <summary>A panel or a control as <see cref="UiBoxes"/> lays it out.</summary>
+    private void DrawUi(Component item, float unit, Projection projection, int w, int h)
     {
-        var c = projection.Apply(new Vector2(e.Position.X, e.Position.Y));
-        var s = size * unit;
-        var rect = new Rectangle(MathF.Round(c.X - s.X / 2), MathF.Round(c.Y - s.Y / 2), MathF.Round(s.X), MathF.Round(s.Y));
-        if (fill.A > 0) Raylib.DrawRectangleRec(rect, fill);
-        if (border is { } b) Raylib.DrawRectangleLinesEx(rect, Math.Max(1, MathF.Round(unit)), b);
+        boxes.Clear();
+        UiBoxes.For(item, projection, unit, w, h, boxes);
+        foreach (var box in boxes)
+            if (box.border > 0) Raylib.DrawRectangleLinesEx(box.rect, box.border, ToRl(box.color));
+            else Raylib.DrawRectangleRec(box.rect, ToRl(box.color));
     }
 }

@@ -9,13 +9,13 @@ public sealed partial class SceneRenderer
 {
     /// <summary>
     /// A label's lines, aligned left, centred or right at the entity and centred vertically on it,
-    /// sized by the font size times the entity's scale (and the window's scale on screen), turned
-    /// with the entity's rotation about z.
+    /// sized by the font size times the entity's scale (and the window's scale on screen), never
+    /// below its smallest size, turned with the entity's rotation about z.
     /// </summary>
     private void DrawLabel(TextLabel t, float unit, Projection projection)
     {
         var m = t.Entity.LocalToWorld;
-        var size = t.fontSize * new Vector2(m.M21, m.M22).Length() * unit;
+        var size = MathF.Max(t.fontSize * new Vector2(m.M21, m.M22).Length() * unit, t.minPixelSize);
         if (size < 1) return;
         var at = projection.Apply(new Vector2(m.M41, m.M42));
         var rotation = -MathF.Atan2(m.M12, m.M11) * 180 / MathF.PI;

@@ -25,7 +25,8 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly GameLog log;
     private readonly RenderList worldList = new();
     private readonly RenderList screenList = new();
-    private RenderTexture2D worldTarget, worldMask, screenMask;
+    private readonly RenderList overlayList = new();
+    private RenderTexture2D worldTarget, worldMask, screenMask, overlayMask;
     private bool prepared;
 
     /// <summary>Compiles the mask shaders; <see cref="Font"/> must be set before the first frame is drawn.</summary>
@@ -122,6 +123,20 @@ public sealed partial class SceneRenderer : IDisposable
         DrawItems(screenList, Projection.Screen(screenHeight), Viewport.scale, screenMask, screenWidth, screenHeight);
     }
 
+    /// <summary>
+    /// Draws the screen-space roots of another world (the program's own screens, such as the
+    /// pause menu) over the frame at this frame's scale; inside BeginDrawing, after
+    /// <see cref="Compose"/>.
+    /// </summary>
+    public void ComposeOverlay(World overlay, int screenWidth, int screenHeight)
+    {
+        overlayList.BuildScreen(overlay);
+        var projection = Projection.Screen(screenHeight);
+        // Drawing into the mask target inside BeginDrawing is fine: raylib restores the window's view after it.
+        if (NeedsMasks(overlayList)) DrawMasks(overlayList, ref overlayMask, screenWidth, screenHeight, projection, Viewport.scale);
+        DrawItems(overlayList, projection, Viewport.scale, overlayMask, screenWidth, screenHeight);
+    }
+
     private static void Ensure(ref RenderTexture2D target, int w, int h)
     {
         if (target.Id != 0 && target.Texture.Width == w && target.Texture.Height == h) return;
@@ -151,15 +166,9 @@ public sealed partial class SceneRenderer : IDisposable
                     SetMode(SpriteMaskInteraction.none, w, h);
                     DrawLabel(t, unit, projection);
                     break;
-                case Panel p:
+                case Panel or UiControl:
                     SetMode(SpriteMaskInteraction.none, w, h);
-                    DrawBox(p.Entity, p.size, unit, projection, ToRl(p.color), p.borderColor.a > 0 ? ToRl(p.borderColor) : null);
-                    break;
-                case Button b:
-                    SetMode(SpriteMaskInteraction.none, w, h);
-                    var fill = b.Pressed ? b.pressedColor : b.color;
-                    if (!b.interactable) fill = fill.WithAlpha(fill.a * 0.5f);
-                    DrawBox(b.Entity, b.size, unit, projection, ToRl(fill), b.Focused ? ToRl(b.focusColor) : null);
+                    DrawUi(item, unit, projection, w, h);
                     break;
             }
         }
@@ -178,7 +187,7 @@ public sealed partial class SceneRenderer : IDisposable
             foreach (var t in frames)
                 if (t is { } made) Raylib.UnloadTexture(made);
         textures.Clear();
-        foreach (var t in new[] { worldTarget, worldMask, screenMask })
+        foreach (var t in new[] { worldTarget, worldMask, screenMask, overlayMask })
             if (t.Id != 0) Raylib.UnloadRenderTexture(t);
         Raylib.UnloadShader(maskWrite);
         Raylib.UnloadShader(masked);

@@ -13,7 +13,8 @@ namespace Catchfire.Platform;
 /// Only component types hold class-wide state; elsewhere a static is a constant, a per-type cache
 /// or the process-wide copy stamp, none of which carries anything from one world into the next.
 /// The state is one per process, so worlds take turns: a world that starts, or runs a frame,
-/// while another world runs a frame on another thread is refused.
+/// while another world runs a frame on another thread is refused (overlay worlds, which hold none
+/// of it, excepted).
 /// </para>
 /// </summary>
 public static class ClassState
@@ -78,9 +79,11 @@ public static class ClassState
 
     /// <summary>Component types of an assembly that belong to the game rather than the engine.</summary>
     public static IEnumerable<Type> GameComponentTypes(Assembly assembly) =>
-        SafeTypes(assembly).Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsGenericTypeDefinition
-            && !(t.Namespace ?? "").StartsWith("Catchfire.Platform", StringComparison.Ordinal)
-            && !t.IsDefined(typeof(CompilerGeneratedAttribute)));
+        SafeTypes(assembly).Where(t => IsGameComponent(t) && !t.IsGenericTypeDefinition && !t.IsDefined(typeof(CompilerGeneratedAttribute)));
+
+    /// <summary>A component type of the game (or a test), not of the engine.</summary>
+    public static bool IsGameComponent(Type t) =>
+        typeof(Component).IsAssignableFrom(t) && !(t.Namespace ?? "").StartsWith("Catchfire.Platform", StringComparison.Ordinal);
 
     /// <summary>
     /// The static fields that make up a type's class-wide state: declared fields, including the

@@ -293,6 +293,7 @@ public sealed class Entity : SceneObject
     private void AttachComponent(Component c)
     {
         if (Destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed entity '{Name}'.");
+        World?.RefuseGameComponent(c.GetType(), Name);
         AttachComponentUnchecked(c);
         World?.ComponentCreated(c);
     }

@@ -46,8 +46,12 @@ public sealed class World
     /// <param name="prefs">The preference store the game reads and writes; a fresh in-memory one when null.
     /// It is set before any behaviour is created, so creation hooks can read saved values.</param>
     public World(int seed = 0, ContentLibrary? content = null, IReadOnlyDictionary<string, string>? options = null, IPreferenceStore? prefs = null)
+        : this(content, options, prefs, seed, overlay: false) { }
+
+    private World(ContentLibrary? content, IReadOnlyDictionary<string, string>? options, IPreferenceStore? prefs, int seed, bool overlay)
     {
-        ClassState.ResetAll();
+        IsOverlay = overlay;
+        if (!overlay) ClassState.ResetAll();
         Content = content;
         Options = options ?? new Dictionary<string, string>();
         Prefs = prefs ?? new MemoryPreferenceStore();
@@ -57,6 +61,17 @@ public sealed class World
         Animation = new AnimationSystem(this);
         Ui = new UiSystem(this);
     }
+
+    /// <summary>
+    /// A world for the program's own screens over the game (a pause menu): made of the engine's
+    /// components only (panels, controls, labels, sprites), so making it leaves the game's
+    /// class-wide state alone and the game's world runs on untouched. Copying a game behaviour
+    /// into it throws.
+    /// </summary>
+    public static World Overlay(ContentLibrary? content = null) => new(content, null, null, 0, overlay: true);
+
+    /// <summary>True for a world made by <see cref="Overlay"/>.</summary>
+    public bool IsOverlay { get; }
 
     public WorldTime Time { get; } = new();
 
@@ -125,7 +140,8 @@ public sealed class World
     public void Step(float frameTime, InputSnapshot? input = null)
     {
         if (inFrame) throw new InvalidOperationException("World.Step called from inside a frame.");
-        ClassState.EnterFrame();
+        // An overlay shares none of the game's class-wide state, so it needs no turn at it.
+        if (!IsOverlay) ClassState.EnterFrame();
         inFrame = true;
         try
         {
@@ -181,7 +197,7 @@ public sealed class World
         finally
         {
             inFrame = false;
-            ClassState.ExitFrame();
+            if (!IsOverlay) ClassState.ExitFrame();
         }
     }
 
@@ -248,10 +264,13 @@ public sealed class World
         return root;
     }
 
-    private Entity MakeCopy(Entity template, Entity? parent, out SceneObject[] objects) =>
-        template.poolCopies && Pooling && template.World is null
+    private Entity MakeCopy(Entity template, Entity? parent, out SceneObject[] objects)
+    {
+        RefuseGameComponents(template);
+        return template.poolCopies && Pooling && template.World is null
             ? PooledCopyOf(template, parent, out objects)
             : EntityCopier.Copy(template, this, parent, out objects);
+    }
 
     // A released copy when one is ready, else a fresh copy that the pool takes back when it is destroyed.
     private Entity PooledCopyOf(Entity template, Entity? parent, out SceneObject[] objects)
@@ -281,6 +300,7 @@ public sealed class World
     /// <summary>Copies several root templates as one tree, so references between them are remapped (used for scenes).</summary>
     public IReadOnlyList<Entity> CopyAll(IReadOnlyList<Entity> templates)
     {
+        foreach (var t in templates) RefuseGameComponents(t);
         var copies = EntityCopier.CopyMany(templates, this, out var objects);
         Activate(objects);
         return copies;
@@ -316,6 +336,21 @@ public sealed class World
         c.awoken = true;
         c.RunAwake();
         if (!c.Destroyed) ComponentActiveChanged(c);
+    }
+
+    // Checked before anything of the copy is made, so a refused copy leaves nothing behind.
+    private void RefuseGameComponents(Entity tree)
+    {
+        if (!IsOverlay) return;
+        foreach (var e in tree.SelfAndDescendants())
+            foreach (var c in e.Components)
+                RefuseGameComponent(c.GetType(), e.Name);
+    }
+
+    internal void RefuseGameComponent(Type type, string entity)
+    {
+        if (IsOverlay && ClassState.IsGameComponent(type))
+            throw new InvalidOperationException($"{type.Name} on '{entity}' is a game behaviour; an overlay world holds engine components only (its class-wide state belongs to the game's world).");
     }
 
     private void Register(Component c)

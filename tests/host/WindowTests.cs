@@ -63,6 +63,32 @@ public partial class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_scripts_Escape_opens_the_pause_menu_and_the_script_works_it_while_the_game_waits()
+    {
+        var script = Path.Combine(dir, "pause.txt");
+        // Resume sits 53 reference pixels above the window's centre: (640, 466) in a 1280×720 window.
+        File.WriteAllText(script, """
+            10 key down Escape
+            11 key up Escape
+            12 pointer 640 466
+            13 mouse down Left
+            14 mouse up Left
+            20 key down Escape
+            21 key up Escape
+            22 key down Up
+            23 key up Up
+            24 key down Enter
+            """);
+        var run = DesktopProgram.RunInWindow("--input", script, "--frames", "100", "--seed", "1", "--data-dir", dir);
+
+        Assert.True(run.exitCode == 0, $"exit code {run.exitCode}:\n{run.output}\n{run.error}");
+        // Frames 0–10 and 15–20 are the game's; the click on Resume and Enter on Quit are the menu's.
+        Assert.StartsWith("frames 17,", Summary(run.output));
+        var log = File.ReadAllText(Path.Combine(dir, "catchfire.log"));
+        Assert.Matches("paused by the input script(.|\n)*resumed(.|\n)*paused by the input script(.|\n)*quit from the pause menu", log);
+    }
+
+    [WindowFact]
     public void A_broken_input_script_in_the_window_is_an_error_naming_file_and_line()
     {
         var script = Path.Combine(dir, "bad.txt");
@@ -122,7 +148,7 @@ public partial class WindowTests : IDisposable
 
         Assert.Contains($"{name} received", ReadShared(log));
         using var prefs = SqlitePreferenceStore.Open(Path.Combine(dir, SqlitePreferenceStore.FileName));
-        Assert.Equal(1, prefs.GetInt(SettingKeys.Language, -1)); // English
+        Assert.Equal(1, prefs.GetInt(Catchfire.Presentation.Language.LangTypeKey, -1)); // English, the game's own setting
         Assert.True(prefs.GetInt(SettingKeys.WindowWidth, -1) >= 320, "the window's width was not saved");
         Assert.True(prefs.GetInt(SettingKeys.WindowHeight, -1) >= 180, "the window's height was not saved");
     }

@@ -23,7 +23,7 @@ public class TriggerTests
             components:
               - CircleCollider2D: { radius: 2, isTrigger: {{(shotTrigger ? "true" : "false")}} }
               - TriggerLog: { label: Shot }
-        {{(shotBody ? "      - Rigidbody2D: { bodyType: kinematic, velocity: [100, 0] }" : "      - Slider: { velocity: [100, 0] }")}}
+        {{(shotBody ? "      - Rigidbody2D: { bodyType: kinematic, velocity: [100, 0] }" : "      - BodilessMover: { velocity: [100, 0] }")}}
         """;
 
     private static List<string>[] Run(string scene, int steps, string project = PhysicsScenes.Project)
@@ -96,7 +96,7 @@ public class TriggerTests
     public void A_behaviour_added_while_an_overlap_lasts_hears_the_rest_of_it()
     {
         // The zone starts with no behaviour that hears triggers, so the hand-out passes over it.
-        var world = TestContent.World(Scene(true, true, true).Replace("TriggerLog: { label: Zone }", "Slider: { velocity: [0, 0] }"), 1, PhysicsScenes.ProjectFile());
+        var world = TestContent.World(Scene(true, true, true).Replace("TriggerLog: { label: Zone }", "BodilessMover: { velocity: [0, 0] }"), 1, PhysicsScenes.ProjectFile());
         for (var i = 0; i < 12; i++) world.Step(0.02f);
         TriggerLog.log.Clear();
         world.FindByName("Zone")!.AddComponent<TriggerLog>().label = "Zone";
@@ -110,8 +110,8 @@ public class TriggerTests
     {
         // Neither side hears triggers at first, so the overlap is only counted.
         var scene = Scene(true, true, true)
-            .Replace("TriggerLog: { label: Zone }", "Slider: { velocity: [0, 0] }")
-            .Replace("TriggerLog: { label: Shot }", "Slider: { velocity: [0, 0] }");
+            .Replace("TriggerLog: { label: Zone }", "BodilessMover: { velocity: [0, 0] }")
+            .Replace("TriggerLog: { label: Shot }", "BodilessMover: { velocity: [0, 0] }");
         var world = TestContent.World(scene, 1, PhysicsScenes.ProjectFile());
         for (var i = 0; i < 12; i++) world.Step(0.02f);
         Assert.Equal(1, world.Physics.OverlapCount);

@@ -85,6 +85,76 @@ public class ContentErrorTests
             "f.yaml:3:5: duplicate key 'name' (first at line 2)"
         },
         {
+            "tile not in the legend",
+            "templates:\n  t:\n    tiles:\n      legend: { w: { name: W } }\n      grid: |\n        w.w\n        w.x\n",
+            "f.yaml:7:11: 'x' is not in the legend (legend: w;"
+        },
+        {
+            "legend key longer than one character",
+            "templates:\n  t:\n    tiles:\n      legend: { ww: { name: W } }\n      grid: |\n        ...\n",
+            "f.yaml:4:17: a legend key is one character other than '.' and ' '"
+        },
+        {
+            "tiles without a grid",
+            "templates:\n  t:\n    tiles:\n      legend: { w: { name: W } }\n",
+            "f.yaml:4:7: tiles needs a grid"
+        },
+        {
+            "alias inside the node it names",
+            "scene:\n  - &a { name: A, children: [*a] }\n",
+            "f.yaml:2:30: alias '*a' is inside the node it names; a node cannot hold itself"
+        },
+        {
+            "many pixels not in the palette (ten are listed)",
+            "sprites:\n  s:\n    frame: |\n" + string.Concat(Enumerable.Repeat("      xxxxxxxxxx\n", 20)),
+            "f.yaml:2:3: 's' has 190 more pixels not in its palette"
+        },
+        {
+            "sprites past their pixels in all",
+            "sprites:\n  s:\n    frames:\n      - &f |\n" + string.Concat(Enumerable.Repeat("        " + new string('.', 1000) + "\n", 1000)) + string.Concat(Enumerable.Repeat("      - *f\n", 16)),
+            "f.yaml:4:9: the frames of 's' take the sprites past 16777216 pixels in all, the most content may hold"
+        },
+        {
+            "templates of copies of templates past the entities a load may build",
+            "templates:\n  t0: {}\n" + string.Concat(Enumerable.Range(1, 5).Select(i => $"  t{i}: {{ children: [{string.Join(", ", Enumerable.Repeat($"{{ template: $t{i - 1} }}", 10))}] }}\n")),
+            "f.yaml:7:165: content builds more than 100000 entities here, every copy of a template counted; no more are built"
+        },
+        {
+            "copies of templates nested too deep",
+            "templates:\n  t0: {}\n" + string.Concat(Enumerable.Range(1, 32).Select(i => $"  t{i}: {{ children: [ {{ template: $t{i - 1} }} ] }}\n")),
+            "f.yaml:34:34: copies of templates in templates nest more than 32 deep here"
+        },
+        {
+            "copies of templates nested too deep, the outer ones first",
+            "templates:\n" + string.Concat(Enumerable.Range(1, 32).Reverse().Select(i => $"  t{i}: {{ children: [ {{ template: $t{i - 1} }} ] }}\n")) + "  t0: {}\n",
+            "f.yaml:33:33: copies of templates in templates nest more than 32 deep here"
+        },
+        {
+            "text missing a language",
+            "texts:\n  greet: { ja: こんにちは }\n",
+            "f.yaml:2:10: text 'greet' has no en text"
+        },
+        {
+            "text in an unknown language",
+            "texts:\n  greet: { ja: こんにちは, en: Hello, fr: Bonjour }\n",
+            "f.yaml:2:34: unknown key 'fr' in text 'greet' (expected one of: ja, en)"
+        },
+        {
+            "text that is not a text",
+            "texts:\n  greet: { ja: [a, b], en: Hello }\n",
+            "f.yaml:2:16: text 'greet': the ja text must be a text, found a list"
+        },
+        {
+            "slider without room for a value",
+            "scene:\n  - name: A\n    components:\n      - Slider: { minValue: 1, maxValue: 1 }\n",
+            "f.yaml:4:42: Slider.maxValue must be above minValue (1), found 1"
+        },
+        {
+            "slider without a step",
+            "scene:\n  - name: A\n    components:\n      - Slider: { step: 0 }\n",
+            "f.yaml:4:25: Slider.step must be above 0, found 0"
+        },
+        {
             "scene event calling nothing",
             "scene:\n  - name: A\n    components:\n      - Holder: { onPoke: [ { target: \"@A\", call: Holder.Explode } ] }\n",
             "f.yaml:4:51: Holder.onPoke: Holder has no public operation Explode"
@@ -110,6 +180,69 @@ public class ContentErrorTests
             $"{kind}: expected '{expected}', got:\n{string.Join("\n", errors)}");
     }
 
+    // Each stops its file with one error; none may take long, run out of stack or memory first.
+    public static TheoryData<string, string, string> Unreadable => new()
+    {
+        {
+            "an unclosed '{' before a line indented less",
+            "templates:\n  t: { a: 1\nother: 2\n",
+            "f.yaml:3:1: YAML syntax error: this line is inside an open '[' or '{' but indented less than the block it belongs to (is a bracket not closed?)"
+        },
+        {
+            "a duplicated key whose value leaves a '{' open",
+            "templates:\n  t: { name: a, name: { b: 1 }\nu: 1\n",
+            "f.yaml:3:1: YAML syntax error: this line is inside an open '[' or '{' but indented less than the block it belongs to (is a bracket not closed?)"
+        },
+        {
+            "stray bytes in a template",
+            "templates:\n  t:\n    components: [ \u00ff\u0007{\u001b\n  u: {}\n",
+            "f.yaml:4:3: YAML syntax error: this line is inside an open '[' or '{' but indented less than the block it belongs to (is a bracket not closed?)"
+        },
+        {
+            "lists nested 100000 deep",
+            "x: " + new string('[', 100_000) + new string(']', 100_000) + "\n",
+            "f.yaml:1:103: lists and mappings nest more than 100 levels deep"
+        },
+        {
+            "an alias nesting past the limit",
+            "a: &a " + new string('[', 60) + new string(']', 60) + "\nb: " + new string('[', 40) + "*a" + new string(']', 40) + "\n",
+            "f.yaml:2:44: alias '*a' nests lists and mappings more than 100 levels deep"
+        },
+        {
+            "aliases of aliases ten levels deep",
+            AliasBomb(10),
+            "f.yaml:5:45: the file holds more than 100000 nodes, counting every node an alias repeats"
+        },
+        {
+            "a sprite row 5000 pixels wide",
+            "sprites:\n  s:\n    frame: |\n      " + new string('.', 5000) + "\n",
+            "f.yaml:3:12: a frame of 's' is 5000 pixels wide and 1 high; a frame is at most 1024×1024"
+        },
+        {
+            "a sprite 2000 rows high",
+            "sprites:\n  s:\n    frame: |\n" + string.Concat(Enumerable.Repeat("      ..\n", 2000)),
+            "f.yaml:3:12: a frame of 's' is 2 pixels wide and 2000 high; a frame is at most 1024×1024"
+        },
+        {
+            "a sprite row of 5000000 characters",
+            "sprites:\n  s:\n    frame: |\n      " + new string('x', 5_000_000) + "\n",
+            "f.yaml:1:1: the file is longer than 1048576 characters, the most a content file may have"
+        },
+    };
+
+    // Each level a list of ten aliases of the level before: 10^levels nodes once expanded.
+    private static string AliasBomb(int levels) =>
+        "a0: &a0 [x, x, x, x, x, x, x, x, x, x]\n" + string.Concat(Enumerable.Range(1, levels)
+            .Select(i => $"a{i}: &a{i} [{string.Join(", ", Enumerable.Repeat($"*a{i - 1}", 10))}]\n"));
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void Unreadable_input_stops_its_file_with_one_error_at_its_place(string kind, string yaml, string expected)
+    {
+        var errors = TestContent.Errors(("project.yaml", Layers), ("f.yaml", yaml));
+        Assert.True(errors.Count == 1 && errors[0].ToString() == expected, $"{kind}: expected '{expected}', got:\n{string.Join("\n", errors)}");
+    }
+
     [Fact]
     public void Every_error_of_a_file_is_reported_not_only_the_first()
     {
@@ -131,10 +264,11 @@ public class ContentErrorTests
     public void Duplicate_names_across_files_point_at_the_second_definition()
     {
         var errors = TestContent.Errors(
-            ("a.yaml", "templates:\n  x: {}\nsprites:\n  s: { frame: \".\" }\n"),
-            ("b.yaml", "templates:\n  x: {}\nsprites:\n  s: { frame: \".\" }\n"));
+            ("a.yaml", "templates:\n  x: {}\nsprites:\n  s: { frame: \".\" }\ntexts:\n  t: { ja: あ, en: a }\n"),
+            ("b.yaml", "templates:\n  x: {}\nsprites:\n  s: { frame: \".\" }\ntexts:\n  t: { ja: あ, en: a }\n"));
         Assert.Contains(errors, e => e.ToString().StartsWith("b.yaml:2:3: duplicate template 'x' (first defined at a.yaml:2:3)"));
         Assert.Contains(errors, e => e.ToString().StartsWith("b.yaml:4:3: duplicate Sprite 's' (first defined at a.yaml:4:3)"));
+        Assert.Contains(errors, e => e.ToString().StartsWith("b.yaml:6:3: duplicate text 't' (first defined at a.yaml:6:3)"));
     }
 
     [Fact]
@@ -145,5 +279,16 @@ public class ContentErrorTests
             ("b.yaml", "scene:\n  - nmae: B\n"));
         Assert.Contains(errors, e => e.File == "a.yaml" && e.Line > 0 && e.Message.StartsWith("YAML syntax error"));
         Assert.Contains(errors, e => e.ToString().StartsWith("b.yaml:2:5: unknown key 'nmae'"));
+    }
+
+    [Fact]
+    public void Syntax_errors_of_every_file_come_out_in_file_order()
+    {
+        var e = Assert.Throws<ContentException>(() => TestContent.Load(
+            ("c.yaml", "x: " + new string('[', 200) + "\n"),
+            ("a.yaml", "templates:\n  t: { a: 1\nother: 2\n"),
+            ("b.yaml", "scene:\n  - name: [A\n")));
+        Assert.Equal(new[] { "a.yaml:3:1", "b.yaml:3:1", "c.yaml:1:103" }, e.Errors.Select(x => $"{x.File}:{x.Line}:{x.Column}"));
+        Assert.StartsWith("Content has 3 errors:\na.yaml:3:1: YAML syntax error: ", e.Message);
     }
 }

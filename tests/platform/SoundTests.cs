@@ -55,6 +55,7 @@ public class SoundTests
     [InlineData("{ wave: saw, frequency: 440, duration: 0.1 }", "s.yaml:2:14: sound 's' wave expects one of square, triangle, sine, noise")]
     [InlineData("{ wave: square, frequency: 440 }", "s.yaml:2:6: sound 's' needs a duration")]
     [InlineData("{ voices: [ { wave: square, frequency: 440, duration: 0.1 }, { wave: square, frequency: 440, duration: 0.1 } ] }", "s.yaml:2:6: sound 's' peaks at 2")]
+    [InlineData("{ sampleRate: 96000, voices: [ &v { wave: sine, frequency: 440, duration: 29, volume: 0 }, *v, *v, *v, *v, *v ] }", "s.yaml:2:6: sound 's' takes the synthesised sounds past 16777216 samples in all")]
     public void Synthesis_parameters_that_make_no_sound_are_content_errors(string yaml, string expected)
     {
         var errors = TestContent.Errors(("s.yaml", "sounds:\n  s: " + yaml + "\n"));

@@ -94,7 +94,7 @@ public class UiTests
         var input = new InputState();
         input.Apply(InputEvent.KeyDown(Key.Tab));
         world.Step(1 / 60f, input.NextFrame()); input.EndFrame();
-        Assert.True(world.Ui.Buttons[0].Focused);
+        Assert.True(world.Ui.Controls[0].Focused);
         input.Apply(InputEvent.KeyUp(Key.Tab));
         input.Apply(InputEvent.KeyDown(Key.Enter));
         world.Step(1 / 60f, input.NextFrame()); input.EndFrame();

@@ -78,7 +78,7 @@ public sealed class Wanderer : Behaviour
 }
 
 /// <summary>Moves its entity by a fixed velocity at each physics step, with no body.</summary>
-public sealed class Slider : Behaviour
+public sealed class BodilessMover : Behaviour
 {
     public Vector2 velocity;
 

@@ -12,6 +12,16 @@ internal sealed class SoundSection : IContentSection
     public const int DefaultSampleRate = 22050;
     private const float MaxSeconds = 30;
 
+    /// <summary>
+    /// The most samples the synthesiser may make in one load, each sound's and each of its voices'
+    /// counted (64 MiB of samples); past it a sound is an error and is not rendered, so a file of
+    /// many long sounds (or one sound repeated by aliases) cannot exhaust memory or time.
+    /// </summary>
+    public const long MaxSynthSamples = 16L << 20;
+
+    // Samples of the sounds taken for rendering so far in this load.
+    private long synthSamples;
+
     private static readonly string[] VoiceKeys =
         { "wave", "frequency", "duty", "start", "duration", "attack", "decay", "sustain", "release", "sweep", "arpeggio", "volume", "seed" };
 
@@ -26,6 +36,7 @@ internal sealed class SoundSection : IContentSection
         foreach (var (key, value) in map.Entries)
         {
             var clip = Read(key, value, ctx, out var synth);
+            if (synth is not null && !WithinBudget(key.Value, synth, ctx)) synth = null;
             if (clip is not null || synth is not null) read.Add((key, clip, synth));
         }
         var rendered = new (float[] samples, float peak)[read.Count];
@@ -47,6 +58,20 @@ internal sealed class SoundSection : IContentSection
 
     /// <summary>A sound to synthesise, as read from content.</summary>
     private sealed record Synth(YMap map, List<SynthVoice> voices, int rate, float volume);
+
+    private bool WithinBudget(string name, Synth synth, ContentLoadContext ctx)
+    {
+        var samples = Samples(synth.voices.Max(v => v.End), synth.rate) + synth.voices.Sum(v => Samples(v.duration + v.release, synth.rate));
+        if (synthSamples + samples > MaxSynthSamples)
+        {
+            ctx.Errors.Add(synth.map, $"sound '{name}' takes the synthesised sounds past {MaxSynthSamples} samples in all (voices counted one by one), the most content may make");
+            return false;
+        }
+        synthSamples += samples;
+        return true;
+    }
+
+    private static long Samples(float seconds, int rate) => (long)MathF.Round(seconds * rate);
 
     private static AudioClip? Checked(string name, Synth synth, float[] samples, float peak, ContentLoadContext ctx)
     {

@@ -17,6 +17,9 @@ public sealed class ContentLibrary
     public IReadOnlyDictionary<string, SceneDefinition> Scenes => scenes;
     public IReadOnlyList<Asset> Assets => assets;
 
+    /// <summary>The program's own texts in each language (the "texts" sections).</summary>
+    public TextTable Texts { get; } = new();
+
     /// <summary>Every text that appears in content (for fonts that need each glyph loaded).</summary>
     public IReadOnlyCollection<string> Strings => strings;
 

@@ -6,10 +6,14 @@ namespace Catchfire.Platform.Content;
 /// Loads the content folder: every .yaml file under it, in path order. project.yaml at the top
 /// holds the project settings; every other file is a mapping whose keys are sections
 /// ("sprites", "templates", "scene", ...). All errors of a load are collected and thrown together
-/// as a <see cref="ContentException"/>.
+/// as a <see cref="ContentException"/>. A file longer than <see cref="MaxFileChars"/> characters
+/// is an error and is not parsed.
 /// </summary>
 public static class ContentLoader
 {
+    /// <summary>The most characters a content file may have (1 MiB; the parser holds a whole file, and more of it).</summary>
+    public const int MaxFileChars = 1 << 20;
+
     /// <summary>The sections in the order they resolve; assets come before the entities that use them.</summary>
     public static IReadOnlyList<IContentSection> CreateSections() => new IContentSection[]
     {
@@ -18,6 +22,7 @@ public static class ContentLoader
         new Animation.AnimationSection(),
         new TemplateSection(),
         new SceneSection(),
+        new TextSection(),
     };
 
     /// <summary>Loads a content folder, plus extra files from elsewhere (a scene given on the command line).</summary>
@@ -62,7 +67,7 @@ public static class ContentLoader
             .Select(f => (path: Path.GetRelativePath(root, f).Replace('\\', '/'), full: f))
             .Where(f => !f.path.Split('/').Any(p => p.StartsWith('.')))
             .OrderBy(f => f.path, StringComparer.Ordinal)
-            .Select(f => (f.path, File.ReadAllText(f.full)))
+            .Select(f => (f.path, ReadText(f.full)))
             .ToList();
         foreach (var extra in extraFiles ?? Array.Empty<string>())
         {
@@ -70,9 +75,18 @@ public static class ContentLoader
             var rel = Path.GetRelativePath(Path.GetFullPath(root), full).Replace('\\', '/');
             if (!rel.StartsWith("..", StringComparison.Ordinal) && !Path.IsPathRooted(rel)) continue; // already inside
             if (!File.Exists(full)) throw new FileNotFoundException($"Scene file '{extra}' does not exist.", extra);
-            files.Add((extra.Replace('\\', '/'), File.ReadAllText(full)));
+            files.Add((extra.Replace('\\', '/'), ReadText(full)));
         }
         return LoadTexts(files, catalog, root);
+    }
+
+    // A file's text; of a file too long to load only the start, enough for the load to refuse it.
+    private static string ReadText(string path)
+    {
+        if (new FileInfo(path).Length <= MaxFileChars) return File.ReadAllText(path);
+        using var reader = File.OpenText(path);
+        var start = new char[MaxFileChars + 1];
+        return new string(start, 0, reader.ReadBlock(start, 0, start.Length));
     }
 
     /// <summary>Loads content from (path, text) pairs; the paths are what errors name.</summary>
@@ -90,7 +104,10 @@ public static class ContentLoader
         Parallel.For(0, texts.Count, i =>
         {
             var errors = new ContentErrors();
-            results[i] = (YamlReader.Parse(texts[i].text, texts[i].path, errors), errors);
+            var (path, text) = texts[i];
+            var tooLong = text.Length > MaxFileChars;
+            if (tooLong) errors.Add(path, 1, 1, $"the file is longer than {MaxFileChars} characters, the most a content file may have");
+            results[i] = (tooLong ? null : YamlReader.Parse(text, path, errors), errors);
         });
         for (var i = 0; i < texts.Count; i++)
         {

@@ -21,6 +21,7 @@ namespace Catchfire.Platform.Content;
 ///   - name: EatPosition
 ///   - template: $coin     # a copy of a template, with the keys above overriding its root
 ///     with: { CoinEffect: { speed: 3 } }   # field overrides on the copy's components
+/// tiles: { legend: { "#": $wall }, grid: "..." }   # more children from a text grid (TileGrid)
 /// </code>
 /// A tree's structure is built first and its fields afterwards, so references may point
 /// anywhere in the tree and to any template.
@@ -37,17 +38,34 @@ internal sealed class EntityBuilder
         public State State;
         public Entity? Root;
         public TreeScope? Scope;
+        public int CopyDepth = 1; // 1 + the deepest copy depth of the templates copied into it
         public readonly List<PendingFields> Pending = new();
     }
 
-    private sealed record PendingFields(Component Component, YMap? Fields, YNode At, TreeScope Scope);
+    /// <summary>Fields of a component still to resolve, or (with After) a step that needs them resolved first.</summary>
+    internal sealed record PendingFields(Component? Component, YMap? Fields, YNode At, TreeScope Scope, Action? After = null);
 
     private readonly ContentLoadContext ctx;
     private readonly Dictionary<string, Decl> templates = new(StringComparer.Ordinal);
     private readonly List<(string path, YNode node)> scenes = new();
     private readonly List<(Component c, YNode at, Dictionary<string, YNode> fields)> toValidate = new();
 
-    private static readonly string[] EntityKeys = { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "with", "pool" };
+    /// <summary>
+    /// The most entities a load may build, every copy of a template counted (a template of ten
+    /// copies of a template of ten copies... grows tenfold a level); past it building stops with one error.
+    /// </summary>
+    public const int MaxEntities = 100_000;
+
+    /// <summary>How deep templates may be copied into templates (a copy in a copy in ...), so building them never runs out of stack.</summary>
+    public const int MaxTemplateNesting = 32;
+
+    private int entitiesBuilt;
+
+    // The templates whose structure is being built, outermost first: one per level of the recursion.
+    private readonly List<Decl> building = new();
+    private bool nestingReported;
+
+    private static readonly string[] EntityKeys = { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "with", "tiles", "pool" };
 
     public EntityBuilder(ContentLoadContext ctx) => this.ctx = ctx;
 
@@ -107,6 +125,14 @@ internal sealed class EntityBuilder
         return d.Root;
     }
 
+    /// <summary>The template whose root this entity is: its name and the key that defines it; null for any other entity.</summary>
+    internal (string name, YScalar at)? TemplateOf(Entity root)
+    {
+        foreach (var d in templates.Values)
+            if (ReferenceEquals(d.Root, root)) return (d.Name, d.KeyNode);
+        return null;
+    }
+
     public void Validate()
     {
         foreach (var (c, at, fields) in toValidate)
@@ -123,9 +149,17 @@ internal sealed class EntityBuilder
             return;
         }
         if (d.State != State.Declared) return;
+        if (building.Count >= MaxTemplateNesting)
+        {
+            TooDeep(at);
+            d.State = State.Complete; // with no root: the copies that hold it are not built
+            return;
+        }
         d.State = State.BuildingStructure;
         d.Scope = new TreeScope($"template '{d.Name}'");
+        building.Add(d);
         d.Root = BuildEntity(d.Node, null, d.Scope, d.Pending, d.Name);
+        building.RemoveAt(building.Count - 1);
         if (d.Root is not null) { d.Scope.Roots.Add(d.Root); d.Scope.Index(d.Root); }
         d.State = State.Structured;
     }
@@ -150,7 +184,7 @@ internal sealed class EntityBuilder
 
     // ---- entities ----------------------------------------------------------------------------
 
-    private Entity? BuildEntity(YNode node, Entity? parent, TreeScope scope, List<PendingFields> pending, string? defaultName)
+    internal Entity? BuildEntity(YNode node, Entity? parent, TreeScope scope, List<PendingFields> pending, string? defaultName)
     {
         if (node is not YMap map)
         {
@@ -158,6 +192,7 @@ internal sealed class EntityBuilder
             return null;
         }
         ctx.CheckKeys(map, "an entity", EntityKeys);
+        if (map.Get("template") is null && !Build(1, node)) return null;
 
         Entity entity;
         if (map.Get("template") is { } templateNode)
@@ -194,6 +229,7 @@ internal sealed class EntityBuilder
             if (kids is YSeq seq) foreach (var k in seq.Items) BuildEntity(k, entity, scope, pending, null);
             else if (kids is not YScalar { IsNull: true }) ctx.Errors.Add(kids, $"children must be a list, found {kids.Describe()}");
         }
+        if (map.Get("tiles") is { } tiles) new TileGrid(ctx, this).Build(entity, tiles, scope, pending);
         entity.RecomputeActiveUnchecked();
         if (map.Get("pool") is { } poolNode) Pool(entity, poolNode, defaultName);
         return entity;
@@ -244,7 +280,31 @@ internal sealed class EntityBuilder
             return null;
         }
         var root = Complete(d, templateNode);
-        return root is null ? null : EntityCopier.Copy(root, null, null, out _);
+        if (building.Count > 0 && root is not null)
+        {
+            var outer = building[^1];
+            outer.CopyDepth = Math.Max(outer.CopyDepth, d.CopyDepth + 1);
+            if (outer.CopyDepth > MaxTemplateNesting) { TooDeep(templateNode); return null; }
+        }
+        return root is null || !Build(root.SelfAndDescendants().Count(), templateNode) ? null : EntityCopier.Copy(root, null, null, out _);
+    }
+
+    // Once a load: the copies past the limit are left out, which fails the load already.
+    private void TooDeep(YNode at)
+    {
+        if (nestingReported) return;
+        nestingReported = true;
+        ctx.Errors.Add(at, $"copies of templates in templates nest more than {MaxTemplateNesting} deep here (a copy in a copy in ...)");
+    }
+
+    // Counts entities about to be built; false (after one error) past the load's limit.
+    private bool Build(int count, YNode at)
+    {
+        if (entitiesBuilt > MaxEntities) return false;
+        entitiesBuilt += count;
+        if (entitiesBuilt <= MaxEntities) return true;
+        ctx.Errors.Add(at, $"content builds more than {MaxEntities} entities here, every copy of a template counted; no more are built");
+        return false;
     }
 
     private void Overrides(Entity instance, YNode with, TreeScope scope, List<PendingFields> pending)
@@ -287,22 +347,24 @@ internal sealed class EntityBuilder
 
     private void ResolveFields(PendingFields p)
     {
+        if (p.After is not null) { p.After(); return; }
         var fieldNodes = new Dictionary<string, YNode>(StringComparer.Ordinal);
-        var type = p.Component.GetType();
+        var component = p.Component!;
+        var type = component.GetType();
         if (p.Fields is not null)
             foreach (var (key, value) in p.Fields.Entries)
             {
                 if (key.Value == "enabled")
                 {
-                    p.Component.SetEnabledUnchecked(ctx.Values.Read<bool>(value, $"{type.Name}.enabled"));
+                    component.SetEnabledUnchecked(ctx.Values.Read<bool>(value, $"{type.Name}.enabled"));
                     continue;
                 }
                 var f = ValueReader.SettableField(type, key.Value);
                 if (f is null) { ctx.Errors.Add(key, ValueReader.UnknownField(type, key.Value)); continue; }
                 var v = ctx.Values.Read(f.FieldType, value, p.Scope, $"{type.Name}.{f.Name}", ctx.Errors, out var ok);
-                if (ok) f.SetValue(p.Component, v);
+                if (ok) f.SetValue(component, v);
                 fieldNodes[f.Name] = value;
             }
-        toValidate.Add((p.Component, p.At, fieldNodes));
+        toValidate.Add((component, p.At, fieldNodes));
     }
 }

@@ -16,10 +16,24 @@ namespace Catchfire.Platform.Content;
 ///         yooy
 ///         .yy.
 /// </code>
-/// Every row of every frame must have the same width, and every frame the same height.
+/// Every row of every frame must have the same width, and every frame the same height. A frame is
+/// at most <see cref="MaxSide"/> pixels wide and high, and all sprites of a load together hold at
+/// most <see cref="MaxPixels"/> pixels; a grid past either is refused before its pixels are made.
 /// </summary>
 internal sealed class SpriteSection : IContentSection
 {
+    /// <summary>The most pixels a frame may be wide or high.</summary>
+    public const int MaxSide = 1024;
+
+    /// <summary>The most pixels all frames of all sprites of a load may hold together (64 MiB of colours).</summary>
+    public const long MaxPixels = 16L << 20;
+
+    // Past this many errors of a sprite, its further pixels not in the palette are counted, not listed.
+    private const int ListedPixelErrors = 10;
+
+    // Pixels of the frames made so far in this load.
+    private long pixelsMade;
+
     public string Key => "sprites";
 
     public void Declare(YNode node, ContentLoadContext ctx)
@@ -34,7 +48,7 @@ internal sealed class SpriteSection : IContentSection
 
     public void Resolve(ContentLoadContext ctx) { }
 
-    private static Sprite? Read(YScalar key, YNode node, ContentLoadContext ctx)
+    private Sprite? Read(YScalar key, YNode node, ContentLoadContext ctx)
     {
         if (ctx.ExpectMap(node, $"sprite '{key.Value}'") is not { } map) return null;
         ctx.CheckKeys(map, $"sprite '{key.Value}'", "palette", "pivot", "frame", "frames");
@@ -64,9 +78,22 @@ internal sealed class SpriteSection : IContentSection
         var sprite = new Sprite { name = key.Value };
         if (map.Get("pivot") is { } pivot) sprite.pivot = ctx.Values.Read<Vector2>(pivot, "pivot");
 
+        var unlisted = 0;
         foreach (var fn in frameNodes)
         {
             if (fn is not YScalar grid || grid.IsNull) { ctx.Errors.Add(fn, $"a frame is a text grid (use '|' and one line per row), found {fn.Describe()}"); continue; }
+            var (height, widest) = Measure(grid.Value);
+            if (height > MaxSide || widest > MaxSide)
+            {
+                ctx.Errors.Add(fn, $"a frame of '{key.Value}' is {widest} pixels wide and {height} high; a frame is at most {MaxSide}×{MaxSide}");
+                return null;
+            }
+            if (pixelsMade + (long)widest * height > MaxPixels)
+            {
+                ctx.Errors.Add(fn, $"the frames of '{key.Value}' take the sprites past {MaxPixels} pixels in all, the most content may hold");
+                return null;
+            }
+            pixelsMade += (long)widest * height;
             var rows = grid.Value.Replace("\r", "").TrimEnd('\n').Split('\n');
             var width = rows[0].Length;
             if (sprite.frames.Count == 0) { sprite.width = width; sprite.height = rows.Length; }
@@ -88,6 +115,7 @@ internal sealed class SpriteSection : IContentSection
                 {
                     if (!palette.TryGetValue(rows[y][x], out var c))
                     {
+                        if (ctx.Errors.Count - before >= ListedPixelErrors) { unlisted++; continue; }
                         ctx.Errors.Add(grid.File, line, colBase + x, $"'{rows[y][x]}' is not in the palette of '{key.Value}' (palette: {string.Join(" ", palette.Keys.Where(k => k != ' '))})");
                         continue;
                     }
@@ -98,8 +126,24 @@ internal sealed class SpriteSection : IContentSection
             }
             sprite.frames.Add(pixels);
         }
+        if (unlisted > 0) ctx.Errors.Add(key, $"'{key.Value}' has {unlisted} more pixels not in its palette");
         if (sprite.width == 0 || sprite.height == 0) ctx.Errors.Add(key, $"sprite '{key.Value}' is empty");
         return ctx.Errors.Count == before ? sprite : null;
+    }
+
+    // The rows of a grid and its widest row, as the frame will be split, counted without
+    // splitting it, so an oversized grid costs nothing before it is refused.
+    private static (int rows, int widest) Measure(string grid)
+    {
+        var end = grid.Length;
+        while (end > 0 && grid[end - 1] is '\n' or '\r') end--;
+        int rows = 1, widest = 0, width = 0;
+        for (var i = 0; i < end; i++)
+        {
+            if (grid[i] == '\n') { rows++; widest = Math.Max(widest, width); width = 0; }
+            else if (grid[i] != '\r') width++;
+        }
+        return (rows, Math.Max(widest, width));
     }
 
     // The file line and column where a row of a grid starts, for messages that point at a pixel.

@@ -5,6 +5,9 @@ internal sealed class TreeScope
 {
     private readonly Dictionary<string, List<Entity>> byName = new(StringComparer.Ordinal);
 
+    // Every entity indexed, so indexing stays linear when many entities share a name.
+    private readonly HashSet<Entity> indexed = new(ReferenceEqualityComparer.Instance);
+
     public TreeScope(string description) => Description = description;
 
     /// <summary>"template 'bullet'" or "scene 'scenes/demo.yaml'", for messages.</summary>
@@ -16,8 +19,9 @@ internal sealed class TreeScope
     {
         foreach (var x in e.SelfAndDescendants())
         {
+            if (!indexed.Add(x)) continue;
             if (!byName.TryGetValue(x.Name, out var list)) byName[x.Name] = list = new List<Entity>();
-            if (!list.Contains(x)) list.Add(x);
+            list.Add(x);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Catchfire.Platform.Input;
 using Catchfire.Platform.Rendering;
 
@@ -5,30 +6,50 @@ namespace Catchfire.Platform.UI;
 
 /// <summary>
 /// Runs the screen-space controls at the start of each frame, before behaviours: applies anchors,
-/// presses and clicks buttons with the mouse and with touches, moves keyboard focus with Tab
-/// (Shift+Tab backwards; arrows too while <see cref="ArrowFocus"/> is on) and confirms with
-/// Enter, and lets buttons with a hold key hold it in the frame's input.
+/// presses and releases controls with the mouse and with touches (a click is a press and a
+/// release inside, a touch one that lifts inside), moves keyboard focus with Tab (Shift+Tab
+/// backwards; arrows too while <see cref="ArrowFocus"/> is on, when Left and Right also step a
+/// focused slider), confirms with Enter (and Space while <see cref="SpaceConfirms"/> is on), and lets
+/// buttons with a hold key hold it in the frame's input. Tab and the arrows repeat while held.
 /// </summary>
 public sealed class UiSystem
 {
+    /// <summary>A held Tab or arrow repeats after this many seconds, then every <see cref="RepeatInterval"/>.</summary>
+    public const float RepeatDelay = 0.4f, RepeatInterval = 0.1f;
+
+    private static readonly Key[] RepeatingKeys = { Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right };
+
     private readonly World world;
-    private readonly List<Button> buttons = new();
+    private readonly List<UiControl> controls = new();
     private readonly List<UiAnchor> anchorScratch = new();
     // Reused every frame, so the UI allocates nothing while the game runs.
-    private readonly List<Button> snapshot = new();
-    private readonly List<Button> live = new();
+    private readonly List<UiControl> snapshot = new();
+    private readonly List<UiControl> live = new();
     private readonly List<ScreenSpace> screens = new();
-    private Button? focused;
+    private UiControl? focused;
+    private Vector2? lastPointer;
+    private Key repeatKey;
+    private float repeatLeft;
 
     internal UiSystem(World world) => this.world = world;
 
-    /// <summary>The enabled buttons, in order of enabling.</summary>
-    public IReadOnlyList<Button> Buttons => buttons;
+    /// <summary>The enabled controls, in order of enabling: the order Tab goes through them.</summary>
+    public IReadOnlyList<UiControl> Controls => controls;
 
-    public Button? Focused => focused is not null && buttons.Contains(focused) ? focused : null;
+    public UiControl? Focused => focused is not null && controls.Contains(focused) ? focused : null;
 
     /// <summary>Lets the arrow keys move focus too (menus); off in play, where arrows walk.</summary>
     public bool ArrowFocus { get; set; }
+
+    /// <summary>Lets Space confirm the focused control too (menus; a gamepad's south button is Space); off in play, where Space shoots.</summary>
+    public bool SpaceConfirms { get; set; }
+
+    /// <summary>
+    /// Gives focus to the control the pointer moves onto, and to the control a click or touch
+    /// uses (menus, where the lit row follows the mouse); a pointer that rests where a control
+    /// appears does not take it. Off in play, where the mouse is a finger.
+    /// </summary>
+    public bool PointerFocus { get; set; }
 
     /// <summary>The scale of screen-space sizes for the current screen (the world's whole-number scale).</summary>
     public float Scale { get; private set; } = 2;
@@ -39,42 +60,57 @@ public sealed class UiSystem
     internal void AddScreen(ScreenSpace s) { if (!screens.Contains(s)) screens.Add(s); }
     internal void RemoveScreen(ScreenSpace s) => screens.Remove(s);
 
-    internal void Add(Button b) { if (!buttons.Contains(b)) buttons.Add(b); }
+    internal void Add(UiControl c) { if (!controls.Contains(c)) controls.Add(c); }
 
-    internal void Remove(Button b)
+    internal void Remove(UiControl c)
     {
-        buttons.Remove(b);
-        b.Focused = false;
-        if (focused == b) focused = null;
+        controls.Remove(c);
+        c.Focused = false;
+        if (focused == c) focused = null;
+        if (controls.Count == 0) lastPointer = null;
     }
 
-    public void Focus(Button? b)
+    public void Focus(UiControl? c)
     {
         if (focused is not null) focused.Focused = false;
-        focused = b;
-        if (b is not null) b.Focused = true;
+        focused = c;
+        if (c is not null) c.Focused = true;
+    }
+
+    /// <summary>
+    /// Sets the scale for a window of this size and places the anchored entities in it now, as
+    /// every frame does first: a screen made between frames is then drawn in place.
+    /// </summary>
+    public void Layout(int screenWidth, int screenHeight)
+    {
+        var cam = world.MainCamera;
+        Scale = (cam?.ViewportFor(screenWidth, screenHeight) ?? Viewport.For(screenWidth, screenHeight)).scale;
+        ApplyAnchors(screenWidth, screenHeight);
     }
 
     internal void Process(InputSnapshot input)
     {
-        var cam = world.MainCamera;
-        Scale = (cam?.ViewportFor(input.ScreenWidth, input.ScreenHeight) ?? Viewport.For(input.ScreenWidth, input.ScreenHeight)).scale;
-        ApplyAnchors(input);
-        if (buttons.Count == 0) return;
+        Layout(input.ScreenWidth, input.ScreenHeight);
+        if (controls.Count == 0)
+        {
+            repeatKey = Key.None;
+            return;
+        }
 
-        // Snapshot: a click may disable buttons or enable others.
+        // Snapshot: a click may disable controls or enable others.
         snapshot.Clear();
-        snapshot.AddRange(buttons);
-        foreach (var b in snapshot) Track(b, input);
+        snapshot.AddRange(controls);
+        foreach (var c in snapshot) Track(c, input);
+        FollowPointer(input);
         Navigate(input);
     }
 
-    private void ApplyAnchors(InputSnapshot input)
+    private void ApplyAnchors(int screenWidth, int screenHeight)
     {
         if (screens.Count == 0) return;
         anchorScratch.Clear();
         for (var i = 0; i < screens.Count; i++) CollectAnchors(screens[i].Entity);
-        foreach (var a in anchorScratch) a.Apply(input.ScreenWidth, input.ScreenHeight, Scale);
+        foreach (var a in anchorScratch) a.Apply(screenWidth, screenHeight, Scale);
     }
 
     private void CollectAnchors(Entity e)
@@ -85,26 +121,27 @@ public sealed class UiSystem
             if (c.ActiveInHierarchy) CollectAnchors(c);
     }
 
-    private void Track(Button b, InputSnapshot input)
+    private void Track(UiControl c, InputSnapshot input)
     {
-        if (!b.IsActiveAndEnabled) return;
-        if (!b.interactable) { b.Pressed = false; b.pressingFinger = int.MinValue; return; }
+        if (!c.IsActiveAndEnabled) return;
+        if (!c.Interactable) { c.LetGo(); return; }
 
-        var wasPressed = b.Pressed;
+        var wasPressed = c.Pressed;
         var release = false;
-        if (b.pressingFinger == int.MinValue)
+        var at = input.Pointer;
+        if (c.pressingFinger == int.MinValue)
         {
-            if (input.GetMouseButtonDown(MouseButton.Left) && b.Contains(input.Pointer, Scale)) b.pressingFinger = -1;
+            if (input.GetMouseButtonDown(MouseButton.Left) && c.Contains(input.Pointer, Scale)) c.pressingFinger = -1;
             else
                 foreach (var t in input.Touches)
-                    if (t.phase == TouchPhase.Began && b.Contains(t.position, Scale)) { b.pressingFinger = t.fingerId; break; }
+                    if (t.phase == TouchPhase.Began && c.Contains(t.position, Scale)) { c.pressingFinger = t.fingerId; break; }
         }
-        else if (b.pressingFinger == -1)
+        else if (c.pressingFinger == -1)
         {
             if (!input.GetMouseButton(MouseButton.Left))
             {
-                release = b.Contains(input.Pointer, Scale);
-                b.pressingFinger = int.MinValue;
+                release = c.Contains(input.Pointer, Scale);
+                c.pressingFinger = int.MinValue;
             }
         }
         else
@@ -112,44 +149,80 @@ public sealed class UiSystem
             var found = false;
             foreach (var t in input.Touches)
             {
-                if (t.fingerId != b.pressingFinger) continue;
+                if (t.fingerId != c.pressingFinger) continue;
                 found = true;
                 if (t.phase is TouchPhase.Ended or TouchPhase.Canceled)
                 {
-                    release = t.phase == TouchPhase.Ended && b.Contains(t.position, Scale);
-                    b.pressingFinger = int.MinValue;
+                    release = t.phase == TouchPhase.Ended && c.Contains(t.position, Scale);
+                    at = t.position;
+                    c.pressingFinger = int.MinValue;
                 }
             }
-            if (!found) b.pressingFinger = int.MinValue;
+            if (!found) c.pressingFinger = int.MinValue;
         }
-        b.Pressed = b.pressingFinger != int.MinValue;
+        c.Pressed = c.pressingFinger != int.MinValue;
         // A touch that begins and ends on the button within one frame still holds its key for that frame.
-        if (b.holdKey != Key.None && (b.Pressed || release))
+        if (c is Button { holdKey: not Key.None } b && (c.Pressed || release))
             input.HoldKey(b.holdKey, pressedNow: !wasPressed);
-        if (release) b.Click();
+        if (!release) return;
+        if (PointerFocus && c.IsActiveAndEnabled) Focus(c);
+        c.Release(at, Scale);
+    }
+
+    private void FollowPointer(InputSnapshot input)
+    {
+        var moved = lastPointer is { } before && before != input.Pointer;
+        lastPointer = input.Pointer;
+        if (!PointerFocus || !moved) return;
+        foreach (var c in snapshot)
+        {
+            if (!c.IsActiveAndEnabled || !c.Interactable || !c.Contains(input.Pointer, Scale)) continue;
+            if (Focused != c) Focus(c);
+            return;
+        }
     }
 
     private void Navigate(InputSnapshot input)
     {
         live.Clear();
-        foreach (var b in snapshot)
-            if (b.IsActiveAndEnabled && b.interactable) live.Add(b);
+        foreach (var c in snapshot)
+            if (c.IsActiveAndEnabled && c.Interactable) live.Add(c);
+        var repeated = Repeat(input);
         if (live.Count == 0) return;
+        bool Down(Key k) => input.GetKeyDown(k) || repeated == k;
+
         var back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         var step = 0;
-        if (input.GetKeyDown(Key.Tab)) step = back ? -1 : 1;
+        if (Down(Key.Tab)) step = back ? -1 : 1;
+        var current = Focused;
         if (ArrowFocus)
         {
-            if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Right)) step = 1;
-            if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Left)) step = -1;
+            if (Down(Key.Down)) step = 1;
+            if (Down(Key.Up)) step = -1;
+            var sideways = Down(Key.Left) ? -1 : Down(Key.Right) ? 1 : 0;
+            // A focused slider takes Left and Right; otherwise they move focus like Up and Down.
+            if (sideways != 0 && step == 0 && !(current is not null && current.Step(sideways))) step = sideways;
         }
-        var current = Focused;
         if (step != 0)
         {
             var i = current is null ? (step > 0 ? -1 : 0) : live.IndexOf(current);
             Focus(live[((i + step) % live.Count + live.Count) % live.Count]);
         }
-        else if (current is not null && input.GetKeyDown(Key.Enter))
-            current.Click();
+        else if (current is not null && (input.GetKeyDown(Key.Enter) || (SpaceConfirms && input.GetKeyDown(Key.Space))))
+            current.Confirm();
+    }
+
+    /// <summary>The Tab or arrow key that repeats this frame, if any: the last one pressed, while it stays held.</summary>
+    private Key Repeat(InputSnapshot input)
+    {
+        foreach (var k in RepeatingKeys)
+            if (input.GetKeyDown(k)) { repeatKey = k; repeatLeft = RepeatDelay; return Key.None; }
+        if (repeatKey == Key.None) return Key.None;
+        if (!input.GetKey(repeatKey)) { repeatKey = Key.None; return Key.None; }
+        repeatLeft -= world.Time.DeltaTime;
+        if (repeatLeft > 0) return Key.None;
+        // One repeat a frame at most: a stall does not fire a burst.
+        repeatLeft = Math.Max(repeatLeft + RepeatInterval, 0);
+        return repeatKey;
     }
 }

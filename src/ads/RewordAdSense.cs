@@ -1,0 +1,34 @@
+using Catchfire.Platform;
+
+namespace Catchfire.Ads;
+
+/// <summary>
+/// The rewarded-ad offer. For now only its counter, progress toward the next offer, which is
+/// kept in the preference store; the offer, the ad window and the reward come with the ads.
+/// </summary>
+public sealed class RewordAdSense : Behaviour
+{
+    public const string ClearCountKey = "clearStagesForRewordAdSense";
+
+    public static RewordAdSense? instance;
+
+    /// <summary>Progress toward the next offer: 2 per clear, 1 per failed run after the tutorial.</summary>
+    public static int clearStagesForRewordAdSense;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Sets the counter and stores it (in the store of the offer's world; kept in memory only when the scene has no offer).</summary>
+    public static void SetClearCount(int count)
+    {
+        clearStagesForRewordAdSense = count;
+        instance?.World.Prefs.SetInt(ClearCountKey, clearStagesForRewordAdSense);
+    }
+
+    /// <summary>Adds to the counter and stores it.</summary>
+    public static void AddClearCount(int count) => SetClearCount(clearStagesForRewordAdSense + count);
+}
