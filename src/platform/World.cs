@@ -40,6 +40,8 @@ public sealed class World
     private readonly Dictionary<Entity, TemplatePool> pools = new();
     private readonly CopyContext reuseContext = new();
     private int updateHoles, fixedHoles;
+    // Roots destroyed in this end-of-frame pass: they leave the list together at its end.
+    private int droppedRoots;
     private long createdComponents;
     private bool inFrame;
 
@@ -92,7 +94,7 @@ public sealed class World
     /// <summary>The input of the current frame; empty until the first frame.</summary>
     public InputSnapshot Input { get; private set; } = InputSnapshot.Empty;
 
-    /// <summary>The root entities in order of creation.</summary>
+    /// <summary>The root entities in order of creation (while destructions take effect at the end of a frame, also the roots destroyed so far in that pass).</summary>
     public IReadOnlyList<Entity> Roots => roots;
 
     /// <summary>The camera that draws the world: the first enabled camera on an active entity tagged "MainCamera", else the first enabled camera.</summary>
@@ -402,6 +404,8 @@ public sealed class World
             DestroyNow(e);
         }
         destroyQueue.Clear();
+        // One pass for all of them: taking each out at once looked through thousands of bullets per removal.
+        if (droppedRoots > 0) { roots.RemoveAll(static e => e.Destroyed); droppedRoots = 0; }
         if (SlotLists.WorthClosing(updateHoles, updateList.Count)) { SlotLists.Close(updateList, static (c, i) => c.updateSlot = i); updateHoles = 0; }
         if (SlotLists.WorthClosing(fixedHoles, fixedList.Count)) { SlotLists.Close(fixedList, static (c, i) => c.fixedSlot = i); fixedHoles = 0; }
     }
@@ -418,7 +422,7 @@ public sealed class World
         foreach (var e in subtree)
             foreach (var c in e.Components)
                 if (c.awoken) c.RunOnDestroy();
-        if (root.Parent is null) roots.RemoveReference(root);
+        if (root.Parent is null) droppedRoots++;
         else root.DetachFromParentUnchecked();
         foreach (var e in subtree)
         {
@@ -449,8 +453,12 @@ public sealed class World
     public IEnumerable<Entity> AllEntities()
     {
         for (var i = 0; i < roots.Count; i++)
+        {
+            // Skipped: a root destroyed earlier in the end-of-frame pass, still in the list.
+            if (roots[i].Destroyed) continue;
             foreach (var e in roots[i].SelfAndDescendants())
                 yield return e;
+        }
     }
 
     /// <summary>The first live entity with the tag, or null.</summary>
