@@ -11,6 +11,7 @@ var benches = new Dictionary<string, Func<int>>
     ["game"] = GameFrameBench.Run,
     ["render"] = () => RenderBench.Run(args.Length > 1 ? args[1..] : []),
     ["startup"] = () => { StartupBench.Run(); return 0; },
+    ["store"] = () => { StoreBench.Run(); return 0; },
 };
 if (which == "all")
 {

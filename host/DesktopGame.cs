@@ -20,7 +20,7 @@ namespace Catchfire.Host;
 /// for the pause menu (drawn over the game from a world of its own), and the close button (or
 /// SIGTERM, SIGINT) saving and quitting. Settings are saved when the program ends and whenever
 /// the pause menu closes. A script's Escape opens the menu too, and the script then works it; a
-/// menu opened live takes live input while the script waits.
+/// menu opened live takes live input while the script waits. F3 shows or hides the debug overlay.
 /// </summary>
 public sealed class DesktopGame
 {
@@ -37,6 +37,7 @@ public sealed class DesktopGame
     private readonly List<SoundRequest> sounds = new();
     private readonly GameDriver driver;
     private readonly PauseMenu menu;
+    private readonly DebugOverlay debugOverlay;
     private readonly SceneRenderer renderer;
     private readonly GameFont font;
     private readonly QuitSignals quitSignals;
@@ -60,6 +61,7 @@ public sealed class DesktopGame
         live = new LiveInput(new GamepadMapper(tablet: options.Platform != "pc"));
         var content = driver.Session.Content;
         menu = new PauseMenu(content, settings);
+        debugOverlay = new DebugOverlay(content, shown: options.DebugOverlay);
         // A desktop player meets the touch controls without knowing them: say once how they work.
         if (options.Platform != "pc" && !automated && !settings.TouchHintShown)
         {
@@ -210,10 +212,12 @@ public sealed class DesktopGame
 
             var (sw, sh) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (!menu.IsOpen) hint?.Update(driver.FixedFrameTime ?? Raylib.GetFrameTime(), sw, sh);
+            debugOverlay.Update(driver.World, Raylib.GetFrameTime(), sw, sh);
             renderer.Prepare(driver.World, sw, sh);
             Raylib.BeginDrawing();
             renderer.Compose(sw, sh);
             if (!menu.IsOpen && hint?.World is { } shown) renderer.ComposeOverlay(shown, sw, sh);
+            if (debugOverlay.World is { } debug) renderer.ComposeOverlay(debug, sw, sh);
             if (menu.World is { } open) renderer.ComposeOverlay(open, sw, sh);
             var last = driver.Played >= limit;
             if (last && options.ScreenshotPath is not null && !SaveScreenshot(options.ScreenshotPath))
@@ -257,6 +261,7 @@ public sealed class DesktopGame
             menuInput.HoldBack(Key.Enter);
         }
         if (altEnter || raw.Pressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (raw.Pressed(KeyboardKey.F3)) debugOverlay.Toggle();
         if (!IsFullscreen && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized())
             windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }

@@ -43,10 +43,11 @@ public static class HostCommandLine
             foreach (var token in r.Tokens)
                 if (!PreferencePreset.TryParse(token.Value, out _, out var problem)) r.AddError($"--set {problem}");
         });
+        var debugOverlay = new Option<bool>("--debug-overlay") { Description = "Start with the debug overlay shown (frame time, entities, bullets, phase, difficulty); F3 shows or hides it." };
         var exitAfterFirstFrame = new Option<bool>("--exit-after-first-frame") { Description = "Quit right after the first drawn frame (startup benchmark).", Hidden = true };
 
         var root = new RootCommand("Catchfire: a side-scrolling pixel-art action game. With no options it opens the game's window.");
-        foreach (var o in new Option[] { headless, frames, screenshot, seed, dataDir, lang, windowed, fullscreen, platform, scene, input, record, dumpState, dumpEvery, dumpFilter, set, exitAfterFirstFrame })
+        foreach (var o in new Option[] { headless, frames, screenshot, seed, dataDir, lang, windowed, fullscreen, platform, scene, input, record, dumpState, dumpEvery, dumpFilter, set, debugOverlay, exitAfterFirstFrame })
             root.Options.Add(o);
 
         root.Validators.Add(r =>
@@ -77,6 +78,7 @@ public static class HostCommandLine
             DumpEvery = r.GetValue(dumpEvery) ?? 0,
             DumpFilter = r.GetValue(dumpFilter),
             Presets = (r.GetValue(set) ?? Array.Empty<string>()).Select(PreferencePreset.Parse).ToList(),
+            DebugOverlay = r.GetValue(debugOverlay),
             ExitAfterFirstFrame = r.GetValue(exitAfterFirstFrame),
         });
 

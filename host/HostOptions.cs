@@ -37,6 +37,9 @@ public sealed record HostOptions
     /// <summary>Values written into the preference store before the game starts (--set), in the order given.</summary>
     public IReadOnlyList<PreferencePreset> Presets { get; init; } = Array.Empty<PreferencePreset>();
 
+    /// <summary>Start with the debug overlay (F3) shown.</summary>
+    public bool DebugOverlay { get; init; }
+
     /// <summary>Quit right after the first drawn frame (the startup benchmark).</summary>
     public bool ExitAfterFirstFrame { get; init; }
 

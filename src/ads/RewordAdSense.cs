@@ -1,4 +1,5 @@
 using Catchfire.Platform;
+using Catchfire.Progress;
 
 namespace Catchfire.Ads;
 
@@ -8,7 +9,7 @@ namespace Catchfire.Ads;
 /// </summary>
 public sealed class RewordAdSense : Behaviour
 {
-    public const string ClearCountKey = "clearStagesForRewordAdSense";
+    public const string ClearCountKey = ProgressKeys.clearStagesForRewordAdSense;
 
     public static RewordAdSense? instance;
 

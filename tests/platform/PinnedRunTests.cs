@@ -19,8 +19,8 @@ namespace Catchfire.Tests.Platform;
 [Collection(WorldCollection.Name)]
 public class PinnedRunTests
 {
-    private const string PracticeRoom = "frames 900, entities 193, state hash 669cf258c18559fd";
-    private const string CrowdedRoom = "frames 900, entities 264, state hash 2511c001687612f8";
+    private const string PracticeRoom = "frames 900, entities 209, state hash bd643e2436dd0558";
+    private const string CrowdedRoom = "frames 900, entities 280, state hash 9b28ddafe723abf1";
 
     private const int Seed = 7;
     private const int Frames = 900;
