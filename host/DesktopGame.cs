@@ -126,6 +126,7 @@ public sealed class DesktopGame
                 throw;
             }
             foreach (var w in warnings) log.Warning(w);
+            foreach (var p in loading.CacheProblems) log.Warning(p);
             var settings = new HostSettings(prefs);
             settings.Follow(session.World.FindComponent<Catchfire.Presentation.Language>());
             session.World.Log.Sink = line => log.Info("game: " + line);

@@ -20,9 +20,10 @@ public static class HostProgram
         {
             try
             {
-                var contentFolder = mayOpenWindow ? GameLoading.StartContentFolder() : null;
+                var cache = mayOpenWindow ? GameLoading.CacheIn(DataFolder.Resolve(DataFolder.Peek(args))) : null;
+                var contentFolder = cache is null ? null : GameLoading.StartContentFolder(cache);
                 var o = HostCommandLine.Parse(args, output, error, out var code);
-                var loading = o is { Headless: false } ? new GameLoading(o, DataFolder.Resolve(o.DataDir), contentFolder) : null;
+                var loading = o is { Headless: false } ? new GameLoading(o, DataFolder.Resolve(o.DataDir), contentFolder, cache) : null;
                 parsing.SetResult(new Parsed(o, code, loading));
             }
             catch (Exception e)
