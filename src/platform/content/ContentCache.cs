@@ -40,6 +40,9 @@ public sealed class ContentCache
     /// <summary>The cache file.</summary>
     public string Path { get; }
 
+    /// <summary>Whether the cache file is there (before it is read, so whether it is whole is not known yet).</summary>
+    public bool Exists => File.Exists(Path);
+
     /// <summary>What went wrong with the cache file (damaged, not writable), one line each, for the program's log.</summary>
     public IReadOnlyCollection<string> Problems => problems;
 

@@ -38,8 +38,8 @@ public static class ContentLoader
         // while the files are read and parsed.
         var compiling = Task.Run(() => ComponentTypeInfo.Prepare((catalog ?? TypeCatalog.Default).ComponentTypes));
         // The parser's first document pays for setting up its code; a small one does that while
-        // the files are found and read.
-        var warming = Task.Run(WarmUp);
+        // the files are found and read, unless a cache will likely spare the parser altogether.
+        var warming = cache is { Exists: true } ? Task.CompletedTask : Task.Run(WarmUp);
         try
         {
             return LoadFiles(root, catalog, extraFiles, cache);
