@@ -11,7 +11,8 @@ public static class DataFolder
     /// The folder named by --data-dir (as "--data-dir DIR", "--data-dir=DIR" or "--data-dir:DIR"),
     /// looked up before the command line is parsed, as the content cache is opened that early;
     /// null when there is none. Should the parse read the arguments otherwise, the cache merely
-    /// lives in another folder: it holds nothing that depends on where it is.
+    /// lives in another folder: it holds nothing that depends on where it is. A blank value is
+    /// left to the parse, which reports it.
     /// </summary>
     public static string? Peek(string[] args)
     {
@@ -23,6 +24,6 @@ public static class DataFolder
             if (a == "--data-dir" && i + 1 < args.Length) found = args[++i];
             else if (a.StartsWith("--data-dir=", StringComparison.Ordinal) || a.StartsWith("--data-dir:", StringComparison.Ordinal)) found = a["--data-dir=".Length..];
         }
-        return found;
+        return string.IsNullOrWhiteSpace(found) ? null : found;
     }
 }

@@ -18,10 +18,23 @@ public sealed class GameLoading
     /// nearly always plays it as it is), through the content cache of the data folder; give both
     /// to <see cref="GameLoading(HostOptions, string, Task{ContentLibrary}?, ContentCache?)"/>.
     /// </summary>
-    public static Task<ContentLibrary> StartContentFolder(ContentCache cache) => Task.Run(() => ContentLoader.Load(ContentPaths.Find(), cache: cache));
+    public static Task<ContentLibrary> StartContentFolder(ContentCache? cache) => Task.Run(() => ContentLoader.Load(ContentPaths.Find(), cache: cache));
 
-    /// <summary>The content cache of a data folder.</summary>
-    public static ContentCache CacheIn(string dataFolder) => new(Path.Combine(dataFolder, ContentCache.FileName));
+    /// <summary>
+    /// The content cache of the data folder the arguments name (see <see cref="DataFolder.Peek"/>);
+    /// none when that folder is no path at all, which the command line then reports.
+    /// </summary>
+    public static ContentCache? CacheFor(string[] args)
+    {
+        try
+        {
+            return new ContentCache(Path.Combine(DataFolder.Resolve(DataFolder.Peek(args)), ContentCache.FileName));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return null;
+        }
+    }
 
     public GameLoading(HostOptions options, string dataFolder, Task<ContentLibrary>? contentFolder = null, ContentCache? cache = null)
     {

@@ -20,8 +20,8 @@ public static class HostProgram
         {
             try
             {
-                var cache = mayOpenWindow ? GameLoading.CacheIn(DataFolder.Resolve(DataFolder.Peek(args))) : null;
-                var contentFolder = cache is null ? null : GameLoading.StartContentFolder(cache);
+                var cache = mayOpenWindow ? GameLoading.CacheFor(args) : null;
+                var contentFolder = mayOpenWindow ? GameLoading.StartContentFolder(cache) : null;
                 var o = HostCommandLine.Parse(args, output, error, out var code);
                 var loading = o is { Headless: false } ? new GameLoading(o, DataFolder.Resolve(o.DataDir), contentFolder, cache) : null;
                 parsing.SetResult(new Parsed(o, code, loading));
