@@ -126,6 +126,8 @@ public sealed class DesktopGame
             foreach (var w in warnings) log.Warning(w);
             var settings = new HostSettings(prefs);
             if (options.Language is not null) settings.SetLanguage(Enum.Parse<HostLanguage>(options.Language));
+            // Lines the game wrote while its scene loaded came before the sink: they go first.
+            foreach (var line in session.World.Log.Recent) log.Info("game: " + line);
             session.World.Log.Sink = line => log.Info("game: " + line);
             var recorder = options.RecordPath is null ? null
                 : InputRecorder.Create(options.RecordPath, new RecordingHeader(DateTime.Now, options.Seed ?? HostOptions.DefaultSeed, session.Scene.Path, options.Platform ?? HostOptions.DefaultPlatform));
