@@ -125,7 +125,7 @@ public sealed class DesktopGame
             }
             foreach (var w in warnings) log.Warning(w);
             var settings = new HostSettings(prefs);
-            if (options.Language is not null) settings.SetLanguage(Enum.Parse<HostLanguage>(options.Language));
+            settings.Follow(session.World.FindComponent<Catchfire.Presentation.Language>());
             // Lines the game wrote while its scene loaded came before the sink: they go first.
             foreach (var line in session.World.Log.Recent) log.Info("game: " + line);
             session.World.Log.Sink = line => log.Info("game: " + line);

@@ -24,7 +24,7 @@ public static class HostCommandLine
         values.Whole(seed, int.MinValue, int.MaxValue);
         values.PathEndingIn(screenshot, ".png");
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings, progress and the log (default: the user's local data folder + Catchfire).", HelpName = "DIR" };
-        var lang = new Option<string?>("--lang") { Description = "Language to show, kept as the language setting.", HelpName = "ja|en" };
+        var lang = new Option<string?>("--lang") { Description = "Language of the game and its menus, kept as the game's language setting.", HelpName = "ja|en" };
         values.OneOf(lang, "ja", "en");
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window, whatever the saved setting." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (borderless), whatever the saved setting." };

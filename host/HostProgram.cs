@@ -102,7 +102,6 @@ public static class HostProgram
             file.Problem = problem => { saveFailed = true; error.WriteLine($"error: {problem}"); };
         try
         {
-            if (options.Language is not null) new HostSettings(store).SetLanguage(Enum.Parse<HostLanguage>(options.Language));
             var summary = HeadlessRunner.Run(RunOptionsFor(options, script, store));
             WriteFailure.WriteLine(output, "the summary", summary.ToString());
         }
@@ -129,6 +128,12 @@ public static class HostProgram
     internal static InputScript? LoadScript(HostOptions options) =>
         options.InputPath is null ? null : InputScript.Load(options.InputPath);
 
+    // --lang stores the game's language before the world is made, where the game reads it; a
+    // --set of the same key, written after it, has the last word.
+    private static IEnumerable<PreferencePreset> LanguagePresets(HostOptions options) =>
+        options.Language is null ? Array.Empty<PreferencePreset>()
+            : new[] { new PreferencePreset(Catchfire.Presentation.Language.LangTypeKey, false, (int)Enum.Parse<HostLanguage>(options.Language), 0) };
+
     /// <summary>The runner's options for these command-line options; the window builds its session from the same.</summary>
     internal static RunOptions RunOptionsFor(HostOptions options, InputScript? script, IPreferenceStore? prefs) => new()
     {
@@ -139,7 +144,7 @@ public static class HostProgram
         DumpStatePath = options.DumpStatePath,
         DumpEvery = options.DumpEvery,
         DumpFilter = options.DumpFilter,
-        Presets = options.Presets.ToList(),
+        Presets = LanguagePresets(options).Concat(options.Presets).ToList(),
         Prefs = prefs,
         Options = options.Platform is null ? new() : new() { ["platform"] = options.Platform },
     };

@@ -1,11 +1,15 @@
+using Catchfire.Platform;
 using Catchfire.Platform.Prefs;
+using GameLanguage = Catchfire.Presentation.Language;
 
 namespace Catchfire.Host;
 
 /// <summary>
 /// The player's settings (volume, mute, fullscreen, window size, language), kept in the
 /// preference store under <see cref="SettingKeys"/>. Every change is written to the store at once;
-/// <see cref="Flush"/> makes it durable.
+/// <see cref="Flush"/> makes it durable. The language is the game's own: the game's
+/// <see cref="GameLanguage"/> while the scene has one (see <see cref="Follow"/>), else the
+/// language it stores under "langType".
 /// </summary>
 public sealed class HostSettings
 {
@@ -23,7 +27,7 @@ public sealed class HostSettings
         Fullscreen = store.GetInt(SettingKeys.Fullscreen) != 0;
         WindowWidth = Math.Max(MinWindowWidth, store.GetInt(SettingKeys.WindowWidth, 1280));
         WindowHeight = Math.Max(MinWindowHeight, store.GetInt(SettingKeys.WindowHeight, 720));
-        Language = store.GetInt(SettingKeys.Language) == (int)HostLanguage.en ? HostLanguage.en : HostLanguage.ja;
+        storedLanguage = store.GetInt(GameLanguage.LangTypeKey) == (int)HostLanguage.en ? HostLanguage.en : HostLanguage.ja;
         TouchHintShown = store.GetInt(SettingKeys.TouchHintShown) != 0;
     }
 
@@ -44,7 +48,17 @@ public sealed class HostSettings
     /// <summary>The size of the window when it is not fullscreen.</summary>
     public int WindowWidth { get; private set; }
     public int WindowHeight { get; private set; }
-    public HostLanguage Language { get; private set; }
+
+    private HostLanguage storedLanguage;
+    private GameLanguage? game;
+
+    /// <summary>The language shown: the game's current one while it has one, else the stored one.</summary>
+    public HostLanguage Language => SceneObject.Exists(game)
+        ? game!.langType == GameLanguage.LangType.english ? HostLanguage.en : HostLanguage.ja
+        : storedLanguage;
+
+    /// <summary>Makes the game's language (null for a scene without one) the one shown and the one the menu changes.</summary>
+    public void Follow(GameLanguage? language) => game = language;
 
     /// <summary>The factor every sound's volume is multiplied by: 0 while muted.</summary>
     public float EffectiveVolume => Muted ? 0 : Volume;
@@ -76,10 +90,17 @@ public sealed class HostSettings
         store.SetInt(SettingKeys.WindowHeight, WindowHeight);
     }
 
+    /// <summary>
+    /// Picks the language: stored under "langType" at once (the game may be paused, and the
+    /// player may quit before its next frame), and given to the game's language, whose switches
+    /// follow on its next frame step.
+    /// </summary>
     public void SetLanguage(HostLanguage value)
     {
-        Language = value;
-        store.SetInt(SettingKeys.Language, (int)value);
+        storedLanguage = value;
+        store.SetInt(GameLanguage.LangTypeKey, (int)value);
+        if (SceneObject.Exists(game))
+            game!.langType = value == HostLanguage.en ? GameLanguage.LangType.english : GameLanguage.LangType.japanese;
     }
 
     public void Flush() => store.Flush();

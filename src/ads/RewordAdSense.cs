@@ -25,14 +25,14 @@ namespace Catchfire.Ads;
 public sealed class RewordAdSense : Behaviour
 {
     /// <summary>The preference key of the counter.</summary>
-    public const string CounterKey = "clearStagesForRewordAdSense";
+    public const string ClearCountKey = "clearStagesForRewordAdSense";
 
     /// <summary>The counter value from which the lobby shows the offer.</summary>
     public const int OfferFrom = 10;
 
     public static RewordAdSense? instance;
 
-    /// <summary>Progress toward the next offer; stored under <see cref="CounterKey"/>.</summary>
+    /// <summary>Progress toward the next offer; stored under <see cref="ClearCountKey"/>.</summary>
     public static int clearStagesForRewordAdSense;
 
     public Window? window;
@@ -75,7 +75,7 @@ public sealed class RewordAdSense : Behaviour
     public static void SetClearCount(int count)
     {
         clearStagesForRewordAdSense = count;
-        instance?.World.Prefs.SetInt(CounterKey, count);
+        instance?.World.Prefs.SetInt(ClearCountKey, count);
     }
 
     /// <summary>Makes sure an ad is loaded or loading: loads one unless the held ad can be shown. Loads may overlap; the last to complete is kept.</summary>

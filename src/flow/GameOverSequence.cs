@@ -2,13 +2,17 @@ using System.Numerics;
 using Catchfire.Enemies;
 using Catchfire.Platform;
 using Catchfire.Players;
+using Catchfire.Stage;
 
 namespace Catchfire.Flow;
 
 /// <summary>
 /// What happens when the player is hit. For now: the game freezes for a moment with the hit shown,
-/// then the room is rebuilt from its template, the bullets go and the player stands at the start
-/// with an empty gun. The full sequence (the figure flown back to the lobby) comes with the lobby.
+/// then the bullets and enemies go and the player stands again with an empty gun. In a scene with
+/// a stage maker the player is back in the lobby, in front of a fresh copy of the same stage, and
+/// a failed run marks the stage as retried; elsewhere (the practice room) the room is rebuilt from
+/// its template and the player stands at the start. The full sequence (the figure flown back to
+/// the lobby, the rank penalty, the ad counter) comes later.
 /// </summary>
 public sealed class GameOverSequence : Behaviour
 {
@@ -68,19 +72,34 @@ public sealed class GameOverSequence : Behaviour
 
         Bullet.DestroyAllBullets();
         Enemy.DestroyAllEnemies();
-        Destroy(room);
-        if (roomPref is not null) room = Copy(roomPref);
-        if (Player.instance is { } player)
-        {
-            if (returnPosition is not null)
-            {
-                var r = returnPosition.Position;
-                player.Entity.Position = new Vector3(r.X, r.Y, player.Entity.Position.Z);
-            }
-            player.peaceMaker.ResetBullet();
-        }
+        if (StageMaker.instance is { } maker) ReturnToLobby(maker);
+        else RebuildRoom();
         if (timeScaleController is not null) timeScaleController.timeScale = 1;
         hitVisual?.SetActive(false);
         playing = false;
+    }
+
+    private void ReturnToLobby(StageMaker maker)
+    {
+        Deadline.instance?.StopDeadLine();
+        if (GameManager.phase == GameManager.Phase.playing) GameManager.retrying = true;
+        if (GameManager.finishedTutorial >= 3) Lobby.instance?.stageReroller?.SetActive(true);
+        Player.instance?.peaceMaker.ResetBullet();
+        GameManager.phase = GameManager.Phase.lobby;
+        GameManager.OnArriveLobby();
+        maker.RemakeStage();
+    }
+
+    private void RebuildRoom()
+    {
+        Destroy(room);
+        if (roomPref is not null) room = Copy(roomPref);
+        if (Player.instance is not { } player) return;
+        if (returnPosition is not null)
+        {
+            var r = returnPosition.Position;
+            player.Entity.Position = new Vector3(r.X, r.Y, player.Entity.Position.Z);
+        }
+        player.peaceMaker.ResetBullet();
     }
 }

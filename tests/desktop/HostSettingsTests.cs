@@ -1,5 +1,6 @@
 using Catchfire.Host;
 using Catchfire.Platform.Prefs;
+using Catchfire.Presentation;
 
 namespace Catchfire.Tests.Desktop;
 
@@ -30,8 +31,8 @@ public class HostSettingsTests
         Assert.Equal((0.3f, true, true, 1600, 900, HostLanguage.en, true),
             (next.Volume, next.Muted, next.Fullscreen, next.WindowWidth, next.WindowHeight, next.Language, next.TouchHintShown));
         Assert.Equal(0, next.EffectiveVolume); // muted: the volume is kept for later
-        // The game reads the language in its own encoding: 0 Japanese, 1 English.
-        Assert.Equal(1, store.GetInt(SettingKeys.Language));
+        // The language is the game's own setting, in its encoding: 0 Japanese, 1 English.
+        Assert.Equal(1, store.GetInt(Language.LangTypeKey));
     }
 
     [Theory]
@@ -52,7 +53,7 @@ public class HostSettingsTests
     [InlineData(SettingKeys.Volume, -1f, 0f, 1280, 720)]
     [InlineData(SettingKeys.WindowWidth, 10, 0.8f, 320, 720)]
     [InlineData(SettingKeys.WindowHeight, -5, 0.8f, 1280, 180)]
-    [InlineData(SettingKeys.Language, 7, 0.8f, 1280, 720)] // not English: Japanese, the game's default
+    [InlineData(Language.LangTypeKey, 7, 0.8f, 1280, 720)] // not English: Japanese, the game's default
     public void Stored_values_out_of_range_are_brought_back_in(string key, float stored, float volume, int width, int height)
     {
         var store = new MemoryPreferenceStore();

@@ -162,9 +162,10 @@ public class CommandLineTests
         File.WriteAllText(script, "# recorded 2025-01-31 18:05:00: seed 3, scene scenes/main.yaml, platform pc\n0 key down Right\n40 key up Right\n");
         try
         {
-            var replayed = DesktopProgram.RunHeadless("--headless", "--input", script, "--frames", "60");
-            var asRecorded = DesktopProgram.RunHeadless("--headless", "--input", script, "--frames", "60", "--seed", "3", "--platform", "pc");
-            var otherSeed = DesktopProgram.RunHeadless("--headless", "--input", script, "--frames", "60", "--seed", "4");
+            // Past the tutorial, the stage beside the lobby is drawn with the seed (3 and 4 draw different ones).
+            var replayed = DesktopProgram.RunHeadless("--headless", "--input", script, "--frames", "60", "--set", "finishedTutorial=int:3");
+            var asRecorded = DesktopProgram.RunHeadless("--headless", "--input", script, "--frames", "60", "--set", "finishedTutorial=int:3", "--seed", "3", "--platform", "pc");
+            var otherSeed = DesktopProgram.RunHeadless("--headless", "--input", script, "--frames", "60", "--set", "finishedTutorial=int:3", "--seed", "4");
 
             Assert.Equal((0, ""), (replayed.exitCode, replayed.error));
             Assert.Equal(asRecorded.output, replayed.output);

@@ -148,7 +148,7 @@ public partial class WindowTests : IDisposable
 
         Assert.Contains($"{name} received", ReadShared(log));
         using var prefs = SqlitePreferenceStore.Open(Path.Combine(dir, SqlitePreferenceStore.FileName));
-        Assert.Equal(1, prefs.GetInt(SettingKeys.Language, -1)); // English
+        Assert.Equal(1, prefs.GetInt(Catchfire.Presentation.Language.LangTypeKey, -1)); // English, the game's own setting
         Assert.True(prefs.GetInt(SettingKeys.WindowWidth, -1) >= 320, "the window's width was not saved");
         Assert.True(prefs.GetInt(SettingKeys.WindowHeight, -1) >= 180, "the window's height was not saved");
     }

@@ -85,6 +85,21 @@ public class ContentErrorTests
             "f.yaml:3:5: duplicate key 'name' (first at line 2)"
         },
         {
+            "tile not in the legend",
+            "templates:\n  t:\n    tiles:\n      legend: { w: { name: W } }\n      grid: |\n        w.w\n        w.x\n",
+            "f.yaml:7:11: 'x' is not in the legend (legend: w;"
+        },
+        {
+            "legend key longer than one character",
+            "templates:\n  t:\n    tiles:\n      legend: { ww: { name: W } }\n      grid: |\n        ...\n",
+            "f.yaml:4:17: a legend key is one character other than '.' and ' '"
+        },
+        {
+            "tiles without a grid",
+            "templates:\n  t:\n    tiles:\n      legend: { w: { name: W } }\n",
+            "f.yaml:4:7: tiles needs a grid"
+        },
+        {
             "alias inside the node it names",
             "scene:\n  - &a { name: A, children: [*a] }\n",
             "f.yaml:2:30: alias '*a' is inside the node it names; a node cannot hold itself"

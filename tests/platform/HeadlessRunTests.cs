@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Catchfire.Platform.Headless;
 using Catchfire.Platform.Input;
+using Catchfire.Platform.Prefs;
 using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Platform;
@@ -21,9 +22,11 @@ public class HeadlessRunTests
     [Fact]
     public void A_seeded_run_of_the_shipped_content_gives_the_same_state_twice()
     {
-        var a = HeadlessRunner.Run(new RunOptions { Frames = 600, Seed = 7 });
-        var b = HeadlessRunner.Run(new RunOptions { Frames = 600, Seed = 7 });
-        var other = HeadlessRunner.Run(new RunOptions { Frames = 600, Seed = 8 });
+        // Past the tutorial, so the stage beside the lobby is drawn with the seed.
+        RunOptions Options(int seed) => new() { Frames = 600, Seed = seed, Presets = { PreferencePreset.Parse("finishedTutorial=int:3") } };
+        var a = HeadlessRunner.Run(Options(7));
+        var b = HeadlessRunner.Run(Options(7));
+        var other = HeadlessRunner.Run(Options(8));
 
         Assert.Equal(600, a.frames);
         Assert.Equal(a, b);

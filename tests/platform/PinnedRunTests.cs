@@ -19,8 +19,8 @@ namespace Catchfire.Tests.Platform;
 [Collection(WorldCollection.Name)]
 public class PinnedRunTests
 {
-    private const string PracticeRoom = "frames 900, entities 193, state hash 9b6840c2b44ec297";
-    private const string CrowdedRoom = "frames 900, entities 264, state hash c976e646276d406e";
+    private const string PracticeRoom = "frames 900, entities 193, state hash 669cf258c18559fd";
+    private const string CrowdedRoom = "frames 900, entities 264, state hash 2511c001687612f8";
 
     private const int Seed = 7;
     private const int Frames = 900;

@@ -3,6 +3,7 @@ using Catchfire.Input;
 using Catchfire.Platform;
 using Catchfire.Platform.Content;
 using Catchfire.Platform.Input;
+using Catchfire.Platform.Prefs;
 using Catchfire.Players;
 
 namespace Catchfire.Tests.Support;
@@ -94,11 +95,15 @@ public sealed class Rig
 
     /// <param name="extraScene">More scene entities (YAML list items, indented as scene items).</param>
     /// <param name="beforeScene">YAML put before the scene: more templates (indented two spaces) or whole sections.</param>
-    public Rig(string extraScene = "", string beforeScene = "")
+    /// <param name="prefs">The world's preference store (a fresh in-memory one when null).</param>
+    /// <param name="gameManager">The game manager's component entry, to give it fields.</param>
+    /// <param name="more">More content files (sections of their own).</param>
+    public Rig(string extraScene = "", string beforeScene = "", IPreferenceStore? prefs = null, int seed = 1,
+        IReadOnlyDictionary<string, string>? options = null, string gameManager = "GameManager", params (string path, string yaml)[] more)
     {
-        var text = Base.Replace("scene:\n", beforeScene + "scene:\n") + "\n" + extraScene;
-        var lib = TestContent.Load(("project.yaml", Project), ("rig.yaml", text));
-        World = new World(1, lib);
+        var text = Base.Replace("scene:\n", beforeScene + "scene:\n").Replace("      - GameManager\n", $"      - {gameManager}\n") + "\n" + extraScene;
+        var lib = TestContent.Load(more.Prepend(("rig.yaml", text)).Prepend(("project.yaml", Project)).ToArray());
+        World = new World(seed, lib, options, prefs);
         World.LoadScene(lib.Scene("rig.yaml"));
         Player = World.FindByName("Player")!.GetComponent<Player>()!;
         Controller = Player.controller;

@@ -20,6 +20,7 @@ namespace Catchfire.Platform.Content;
 ///   - name: EatPosition
 ///   - template: $coin     # a copy of a template, with the keys above overriding its root
 ///     with: { CoinEffect: { speed: 3 } }   # field overrides on the copy's components
+/// tiles: { legend: { "#": $wall }, grid: "..." }   # more children from a text grid (TileGrid)
 /// </code>
 /// A tree's structure is built first and its fields afterwards, so references may point
 /// anywhere in the tree and to any template.
@@ -40,7 +41,8 @@ internal sealed class EntityBuilder
         public readonly List<PendingFields> Pending = new();
     }
 
-    private sealed record PendingFields(Component Component, YMap? Fields, YNode At, TreeScope Scope);
+    /// <summary>Fields of a component still to resolve, or (with After) a step that needs them resolved first.</summary>
+    internal sealed record PendingFields(Component? Component, YMap? Fields, YNode At, TreeScope Scope, Action? After = null);
 
     private readonly ContentLoadContext ctx;
     private readonly Dictionary<string, Decl> templates = new(StringComparer.Ordinal);
@@ -62,7 +64,7 @@ internal sealed class EntityBuilder
     private readonly List<Decl> building = new();
     private bool nestingReported;
 
-    private static readonly string[] EntityKeys = { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "with" };
+    private static readonly string[] EntityKeys = { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "with", "tiles" };
 
     public EntityBuilder(ContentLoadContext ctx) => this.ctx = ctx;
 
@@ -122,6 +124,14 @@ internal sealed class EntityBuilder
         return d.Root;
     }
 
+    /// <summary>The template whose root this entity is: its name and the key that defines it; null for any other entity.</summary>
+    internal (string name, YScalar at)? TemplateOf(Entity root)
+    {
+        foreach (var d in templates.Values)
+            if (ReferenceEquals(d.Root, root)) return (d.Name, d.KeyNode);
+        return null;
+    }
+
     public void Validate()
     {
         foreach (var (c, at, fields) in toValidate)
@@ -173,7 +183,7 @@ internal sealed class EntityBuilder
 
     // ---- entities ----------------------------------------------------------------------------
 
-    private Entity? BuildEntity(YNode node, Entity? parent, TreeScope scope, List<PendingFields> pending, string? defaultName)
+    internal Entity? BuildEntity(YNode node, Entity? parent, TreeScope scope, List<PendingFields> pending, string? defaultName)
     {
         if (node is not YMap map)
         {
@@ -218,6 +228,7 @@ internal sealed class EntityBuilder
             if (kids is YSeq seq) foreach (var k in seq.Items) BuildEntity(k, entity, scope, pending, null);
             else if (kids is not YScalar { IsNull: true }) ctx.Errors.Add(kids, $"children must be a list, found {kids.Describe()}");
         }
+        if (map.Get("tiles") is { } tiles) new TileGrid(ctx, this).Build(entity, tiles, scope, pending);
         entity.RecomputeActiveUnchecked();
         return entity;
     }
@@ -320,22 +331,24 @@ internal sealed class EntityBuilder
 
     private void ResolveFields(PendingFields p)
     {
+        if (p.After is not null) { p.After(); return; }
         var fieldNodes = new Dictionary<string, YNode>(StringComparer.Ordinal);
-        var type = p.Component.GetType();
+        var component = p.Component!;
+        var type = component.GetType();
         if (p.Fields is not null)
             foreach (var (key, value) in p.Fields.Entries)
             {
                 if (key.Value == "enabled")
                 {
-                    p.Component.SetEnabledUnchecked(ctx.Values.Read<bool>(value, $"{type.Name}.enabled"));
+                    component.SetEnabledUnchecked(ctx.Values.Read<bool>(value, $"{type.Name}.enabled"));
                     continue;
                 }
                 var f = ValueReader.SettableField(type, key.Value);
                 if (f is null) { ctx.Errors.Add(key, ValueReader.UnknownField(type, key.Value)); continue; }
                 var v = ctx.Values.Read(f.FieldType, value, p.Scope, $"{type.Name}.{f.Name}", ctx.Errors, out var ok);
-                if (ok) f.SetValue(p.Component, v);
+                if (ok) f.SetValue(component, v);
                 fieldNodes[f.Name] = value;
             }
-        toValidate.Add((p.Component, p.At, fieldNodes));
+        toValidate.Add((component, p.At, fieldNodes));
     }
 }

@@ -41,4 +41,14 @@ public sealed class ValidationContext
 
     /// <summary>The node that set a field, if content set it.</summary>
     public YNode? FieldNode(string field) => fieldNodes.GetValueOrDefault(field);
+
+    /// <summary>The name of the template whose root this entity is; null for any other entity.</summary>
+    public string? TemplateName(Entity entity) => load.Entities.TemplateOf(entity)?.name;
+
+    /// <summary>
+    /// An error at the definition of the template whose root this entity is, where the fix
+    /// belongs; at the component for any other entity.
+    /// </summary>
+    public void TemplateError(Entity template, string message) =>
+        load.Errors.Add(load.Entities.TemplateOf(template)?.at ?? componentNode, message);
 }

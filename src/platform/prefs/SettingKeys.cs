@@ -2,9 +2,8 @@ namespace Catchfire.Platform.Prefs;
 
 /// <summary>
 /// Preference keys of the desktop program's settings, kept apart from the game's progress keys by
-/// the "settings." prefix. The language lives here too ("settings.lang", 0 Japanese, 1 English, the
-/// game's own encoding) so the game's language code can read what the launch flag or the pause
-/// menu chose.
+/// the "settings." prefix. The language is not among them: it is the game's own setting, which
+/// the launch flag and the pause menu set.
 /// </summary>
 public static class SettingKeys
 {
@@ -13,7 +12,6 @@ public static class SettingKeys
     public const string Fullscreen = "settings.fullscreen";
     public const string WindowWidth = "settings.windowWidth";
     public const string WindowHeight = "settings.windowHeight";
-    public const string Language = "settings.lang";
 
     /// <summary>1 once the desktop player has been told how to play with the touch controls.</summary>
     public const string TouchHintShown = "settings.touchHintShown";
