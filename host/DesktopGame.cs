@@ -37,10 +37,12 @@ public sealed class DesktopGame
     private readonly List<SoundRequest> sounds = new();
     private readonly GameDriver driver;
     private readonly PauseMenu menu;
+    private readonly AdVideoScreen adVideo;
     private readonly SceneRenderer renderer;
     private readonly GameFont font;
     private readonly QuitSignals quitSignals;
     private LiveInput menuInput = new(withEscape: true);
+    private LiveInput adInput = new();
     private bool menuScripted;
     private TouchHint? hint;
     private SoundPlayer? player;
@@ -60,6 +62,7 @@ public sealed class DesktopGame
         live = new LiveInput(new GamepadMapper(tablet: options.Platform != "pc"));
         var content = driver.Session.Content;
         menu = new PauseMenu(content, settings);
+        adVideo = new AdVideoScreen(content, settings);
         // A desktop player meets the touch controls without knowing them: say once how they work.
         if (options.Platform != "pc" && !automated && !settings.TouchHintShown)
         {
@@ -211,11 +214,13 @@ public sealed class DesktopGame
             }
 
             var (sw, sh) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            SyncAdVideo(sw, sh);
             if (!menu.IsOpen) hint?.Update(driver.FixedFrameTime ?? Raylib.GetFrameTime(), sw, sh);
             renderer.Prepare(driver.World, sw, sh);
             Raylib.BeginDrawing();
             renderer.Compose(sw, sh);
             if (!menu.IsOpen && hint?.World is { } shown) renderer.ComposeOverlay(shown, sw, sh);
+            if (adVideo.World is { } ad) renderer.ComposeOverlay(ad, sw, sh);
             if (menu.World is { } open) renderer.ComposeOverlay(open, sw, sh);
             var last = driver.Played >= limit;
             if (last && options.ScreenshotPath is not null && !SaveScreenshot(options.ScreenshotPath))
@@ -321,10 +326,41 @@ public sealed class DesktopGame
         return result;
     }
 
+    /// <summary>
+    /// Shows the simulated ads' video while one plays (it came up, or went, in the game's frame
+    /// just run). Keys and buttons held as it opens count for it only once released; those held
+    /// as it closes reach the game only once released.
+    /// </summary>
+    private void SyncAdVideo(int screenWidth, int screenHeight)
+    {
+        var wasOpen = adVideo.IsOpen;
+        if (adVideo.Sync(driver.Session.Ads.Video, screenWidth, screenHeight))
+        {
+            adInput = new LiveInput();
+            adInput.HoldBackPressed(raw);
+            log.Info("an ad video is showing");
+        }
+        else if (wasOpen && !adVideo.IsOpen)
+        {
+            live.HoldBackPressed(raw);
+            log.Info("the ad video closed");
+        }
+    }
+
+    /// <summary>
+    /// Runs a game frame. While an ad video shows, live input works the video instead and the
+    /// game runs on without it (a script still plays), so the video's clock keeps going.
+    /// </summary>
     private void RunGameFrame()
     {
         events.Clear();
-        live.Collect(raw, events);
+        if (adVideo.IsOpen)
+        {
+            adInput.Collect(raw, events);
+            adVideo.Update(events, driver.FixedFrameTime ?? Raylib.GetFrameTime());
+            events.Clear();
+        }
+        else live.Collect(raw, events);
         driver.Step(events, Raylib.GetFrameTime());
         if (player is null)
         {

@@ -43,10 +43,12 @@ public static class HostCommandLine
             foreach (var token in r.Tokens)
                 if (!PreferencePreset.TryParse(token.Value, out _, out var problem)) r.AddError($"--set {problem}");
         });
+        var adSim = new Option<string?>("--ad-sim") { Description = $"Make the simulated ads fail for this run: none, fail-load, fail-show or close-early (default: the setting {SettingKeys.AdSimulation}, else none).", HelpName = "MODE" };
+        values.OneOf(adSim, AdSimulationWords.Words);
         var exitAfterFirstFrame = new Option<bool>("--exit-after-first-frame") { Description = "Quit right after the first drawn frame (startup benchmark).", Hidden = true };
 
         var root = new RootCommand("Catchfire: a side-scrolling pixel-art action game. With no options it opens the game's window.");
-        foreach (var o in new Option[] { headless, frames, screenshot, seed, dataDir, lang, windowed, fullscreen, platform, scene, input, record, dumpState, dumpEvery, dumpFilter, set, exitAfterFirstFrame })
+        foreach (var o in new Option[] { headless, frames, screenshot, seed, dataDir, lang, windowed, fullscreen, platform, scene, input, record, dumpState, dumpEvery, dumpFilter, set, adSim, exitAfterFirstFrame })
             root.Options.Add(o);
 
         root.Validators.Add(r =>
@@ -77,6 +79,7 @@ public static class HostCommandLine
             DumpEvery = r.GetValue(dumpEvery) ?? 0,
             DumpFilter = r.GetValue(dumpFilter),
             Presets = (r.GetValue(set) ?? Array.Empty<string>()).Select(PreferencePreset.Parse).ToList(),
+            AdSimulation = r.GetValue(adSim) is { } mode ? AdSimulationWords.Parse(mode) : null,
             ExitAfterFirstFrame = r.GetValue(exitAfterFirstFrame),
         });
 

@@ -18,8 +18,8 @@ namespace Catchfire.Ads;
 /// The ad service calls back on threads of its own; every completion and notification is handed
 /// to the world's thread and handled at the start of the next frame. A shown ad is spent: it is
 /// let go when it is shown, so a newer load cannot destroy it while it plays and it cannot be
-/// shown (or pay) a second time. An ad that closes or fails to show gets a fresh one loaded, so
-/// the offer keeps working.
+/// shown (or pay) a second time. An ad closed before its reward, or one that fails to show, gets a
+/// fresh one loaded, so the offer can be tried again.
 /// </para>
 /// </summary>
 public sealed class RewordAdSense : Behaviour
@@ -51,6 +51,7 @@ public sealed class RewordAdSense : Behaviour
 
     // The ad on screen (or shown last), kept until the next one is shown so its reward can still arrive.
     private IRewardedAd? shownAd;
+    private bool shownAdPaid;
 
     protected override void Awake()
     {
@@ -125,12 +126,14 @@ public sealed class RewordAdSense : Behaviour
         rewardedAd = null;
         if (shownAd is not null && shownAd != ad) shownAd.Destroy();
         shownAd = ad;
+        shownAdPaid = false;
         var paid = false;
         ad.Show(_ => World.MainThread.Post(() =>
         {
             // A service that reports the reward twice still pays once.
-            if (paid || Destroyed) return;
+            if (Destroyed || paid) return;
             paid = true;
+            if (ad == shownAd) shownAdPaid = true;
             OnCompleteLookAdSense();
         }));
     }
@@ -165,8 +168,10 @@ public sealed class RewordAdSense : Behaviour
 
     private void OnAdClosed(IRewardedAd ad)
     {
-        // No reward and no change of the counter; only a fresh ad, the shown one being spent.
-        if (Destroyed || ad != shownAd) return;
+        // Closed before its reward: nothing is paid and the counter stays; a fresh ad is loaded,
+        // the shown one being spent, so the offer can be tried again. A paid offer waits for the
+        // lobby to show it again.
+        if (Destroyed || ad != shownAd || shownAdPaid) return;
         RequestAd();
     }
 

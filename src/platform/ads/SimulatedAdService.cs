@@ -60,6 +60,12 @@ public sealed class SimulatedAdService : IAdService
             if (seconds > 0) now += seconds;
             if (due.Count == 0 || due[0].at > now) return;
         }
+        RunDueOnWorker();
+    }
+
+    // Apart from Advance, so a frame with nothing due makes no closure.
+    private void RunDueOnWorker()
+    {
         Exception? failure = null;
         var worker = new Thread(() =>
         {

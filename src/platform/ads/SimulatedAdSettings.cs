@@ -20,7 +20,7 @@ public sealed record SimulatedAdSettings
     public float CloseEarlyAfter { get; init; } = 1.5f;
 
     /// <summary>How long the video stays on screen after its reward, unless closed sooner.</summary>
-    public float EndScreenSeconds { get; init; } = 1.5f;
+    public float EndScreenSeconds { get; init; } = 0.4f;
 
     /// <summary>
     /// The failure stored as the setting <see cref="SettingKeys.AdSimulation"/> (none when it is
