@@ -1,5 +1,7 @@
 using Catchfire.Platform;
 using Catchfire.Platform.Ads;
+using Catchfire.Platform.Headless;
+using Catchfire.Platform.Prefs;
 using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Platform;
@@ -111,5 +113,20 @@ public class AdServiceTests
         world.Step(1 / 60f);
         Assert.Equal(new[] { "update 0", "posted, run on the world's thread", "update 1" }, probe.seen);
         Assert.Equal(0, world.MainThread.Count);
+    }
+
+    // asked by the run (--ad-sim), stored setting, used, a warning in the log
+    [Theory]
+    [InlineData(null, 2, AdSimulation.failShow, false)]
+    [InlineData(AdSimulation.closeEarly, 2, AdSimulation.closeEarly, false)]
+    [InlineData(null, 9, AdSimulation.none, true)]
+    public void A_session_takes_its_ads_simulation_from_the_run_or_else_the_stored_setting(AdSimulation? asked, int stored, AdSimulation used, bool warned)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(SettingKeys.AdSimulation, stored);
+        var lib = TestContent.Load(("scene.yaml", "scene:\n  - name: Empty\n"));
+        var session = new GameSession(lib, lib.Scene("scene.yaml"), 1, prefs: prefs, adSimulation: asked);
+        Assert.Equal(used, session.Ads.Settings.Simulation);
+        Assert.Equal(warned, session.World.Log.Recent.Any(l => l.Contains("settings.adSimulation' = 9")));
     }
 }
