@@ -10,6 +10,7 @@ var benches = new Dictionary<string, Func<int>>
     ["physics"] = PhysicsBench.Run,
     ["game"] = GameFrameBench.Run,
     ["startup"] = () => { StartupBench.Run(); return 0; },
+    ["store"] = () => { StoreBench.Run(); return 0; },
 };
 if (which == "all")
 {

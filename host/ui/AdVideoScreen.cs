@@ -56,9 +56,10 @@ public sealed class AdVideoScreen
 
     /// <summary>
     /// Follows the service's video: opens the screen for a new one (laid out for a window of this
-    /// size), closes it when the video has gone, and shows the countdown. True when it opened now.
+    /// size and scaling), closes it when the video has gone, and shows the countdown. True when it
+    /// opened now.
     /// </summary>
-    public bool Sync(SimulatedVideo? current, int screenWidth, int screenHeight)
+    public bool Sync(SimulatedVideo? current, int screenWidth, int screenHeight, bool pixelPerfect = false)
     {
         if (current is null || current.Closed)
         {
@@ -67,12 +68,12 @@ public sealed class AdVideoScreen
             return false;
         }
         var opened = current != video;
-        if (opened) Open(current, screenWidth, screenHeight);
+        if (opened) Open(current, screenWidth, screenHeight, pixelPerfect);
         ShowState();
         return opened;
     }
 
-    private void Open(SimulatedVideo shown, int screenWidth, int screenHeight)
+    private void Open(SimulatedVideo shown, int screenWidth, int screenHeight, bool pixelPerfect)
     {
         var world = Platform.World.Overlay(content);
         var root = world.Copy(content.Template(TemplateName));
@@ -88,8 +89,9 @@ public sealed class AdVideoScreen
         var button = root.Find("Close")!.GetComponent<Button>()!;
         button.onClick.AddListener(shown.Close);
         world.Ui.Focus(button);
-        world.Ui.Layout(screenWidth, screenHeight);
+        world.Ui.Layout(screenWidth, screenHeight, pixelPerfect);
         input = new InputState(screenWidth, screenHeight);
+        input.Apply(InputEvent.Scaling(pixelPerfect));
         video = shown;
         World = world;
     }

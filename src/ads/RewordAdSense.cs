@@ -25,10 +25,7 @@ namespace Catchfire.Ads;
 public sealed class RewordAdSense : Behaviour
 {
     /// <summary>The preference key of the counter.</summary>
-    public const string ClearCountKey = "clearStagesForRewordAdSense";
-
-    /// <summary>The counter value from which the lobby shows the offer.</summary>
-    public const int OfferFrom = 10;
+    public const string ClearCountKey = ProgressKeys.clearStagesForRewordAdSense;
 
     public static RewordAdSense? instance;
 

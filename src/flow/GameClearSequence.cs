@@ -1,4 +1,5 @@
 using Catchfire.Platform;
+using Catchfire.Progress;
 using Catchfire.Stage;
 
 namespace Catchfire.Flow;
@@ -6,8 +7,9 @@ namespace Catchfire.Flow;
 /// <summary>
 /// The end of a cleared run. For now it ends the run at once: the tutorial counter rises, the
 /// retry flag clears, the deadline stops, the field is rebuilt with the next stage and the game
-/// manager ends the run (which puts the player back at the lobby's return point). The scripted
-/// sequence (bonus volley, clear text, rank gauge, the walk back into the lobby) comes later.
+/// manager ends the run (which puts the player back at the lobby's return point); then the rank
+/// gauge's +10 plays out on the rank display in the lobby. The scripted sequence (bonus volley,
+/// clear text, the walk back into the lobby at the display's moment) comes later.
 /// </summary>
 public sealed class GameClearSequence : Behaviour
 {
@@ -32,5 +34,6 @@ public sealed class GameClearSequence : Behaviour
             maker.MakeLobbyStage();
         }
         GameManager.OnGameClear();
+        Udemae.instance?.StartAddUdemaeGaugeSequence(10);
     }
 }

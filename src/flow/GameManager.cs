@@ -33,11 +33,9 @@ public sealed class GameManager : Behaviour
 
     public enum Platform { pc = 0, tablet = 1 }
 
-    /// <summary>The preference key of <see cref="finishedTutorial"/>.</summary>
-    public const string FinishedTutorialKey = "finishedTutorial";
-
     // The upgrade keys that ResetReinforceAndShopData sets back to 0, in the order it writes them.
-    private static readonly string[] ReinforceKeys = { "reloadPower", "movePower", "rapidPower", "capacityPower", "canFixBodyShape" };
+    private static readonly string[] ReinforceKeys =
+        { ProgressKeys.reloadPower, ProgressKeys.movePower, ProgressKeys.rapidPower, ProgressKeys.capacityPower, ProgressKeys.canFixBodyShape };
 
     /// <summary>Product of the active time factors, recomputed once per frame.</summary>
     public static float timeScale { get; private set; } = 1;
@@ -90,19 +88,22 @@ public sealed class GameManager : Behaviour
     /// <summary>
     /// Loads the saved progress in this order: the tutorial counter, the banked money, the rank,
     /// the rank gauge and the ad counter; applies the second debug switches; then builds the lobby.
+    /// A stored value outside its range is clamped or defaulted with a line in the log: a negative
+    /// tutorial or ad counter reads as 0, a money that is not a finite number as the wallet's own,
+    /// and the rank keeps to its list (<see cref="Udemae.SetUdemae"/>, <see cref="Udemae.SetUdemaeGauge"/>).
     /// </summary>
     protected override void Start()
     {
         if (StageMaker.instance is null) return;
         var prefs = World.Prefs;
-        finishedTutorial = prefs.GetInt(FinishedTutorialKey, 0);
-        if (Wallet.instance is { } wallet) wallet.money = prefs.GetFloat(Wallet.MoneyKey, wallet.money);
+        finishedTutorial = SavedValues.ReadCount(World, ProgressKeys.finishedTutorial);
+        if (Wallet.instance is { } wallet) wallet.money = SavedValues.ReadFinite(World, ProgressKeys.money, wallet.money);
         if (Udemae.instance is { } udemae)
         {
-            udemae.SetUdemae(prefs.GetInt(Udemae.UdemaeKey, 0));
-            udemae.SetUdemaeGauge(prefs.GetFloat(Udemae.UdemaeGaugeKey, 0));
+            udemae.SetUdemae(prefs.GetInt(ProgressKeys.udemae, 0));
+            udemae.SetUdemaeGauge(prefs.GetFloat(ProgressKeys.udemaeGauge, 0));
         }
-        RewordAdSense.SetClearCount(prefs.GetInt(RewordAdSense.ClearCountKey, 0));
+        RewordAdSense.SetClearCount(SavedValues.ReadCount(World, ProgressKeys.clearStagesForRewordAdSense));
         debugParam?.ApplyDebugParam2();
         StartLobby();
     }
@@ -186,7 +187,7 @@ public sealed class GameManager : Behaviour
     public static void OnGameClear()
     {
         phase = Phase.lobby;
-        instance?.World.Prefs.SetInt(FinishedTutorialKey, finishedTutorial);
+        instance?.World.Prefs.SetInt(ProgressKeys.finishedTutorial, finishedTutorial);
         OnArriveLobby();
     }
 

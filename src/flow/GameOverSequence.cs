@@ -2,6 +2,7 @@ using System.Numerics;
 using Catchfire.Enemies;
 using Catchfire.Platform;
 using Catchfire.Players;
+using Catchfire.Progress;
 using Catchfire.Stage;
 
 namespace Catchfire.Flow;
@@ -10,9 +11,10 @@ namespace Catchfire.Flow;
 /// What happens when the player is hit. For now: the game freezes for a moment with the hit shown,
 /// then the bullets and enemies go and the player stands again with an empty gun. In a scene with
 /// a stage maker the player is back in the lobby, in front of a fresh copy of the same stage, and
-/// a failed run marks the stage as retried; elsewhere (the practice room) the room is rebuilt from
-/// its template and the player stands at the start. The full sequence (the figure flown back to
-/// the lobby, the rank penalty, the ad counter) comes later.
+/// a failed run marks the stage as retried and, once the tutorial is done, costs 12 points of rank
+/// gauge on its first failure (a retry costs nothing and shows the rank instead); elsewhere (the
+/// practice room) the room is rebuilt from its template and the player stands at the start. The
+/// full sequence (the figure flown back to the lobby, the ad counter) comes later.
 /// </summary>
 public sealed class GameOverSequence : Behaviour
 {
@@ -82,12 +84,26 @@ public sealed class GameOverSequence : Behaviour
     private void ReturnToLobby(StageMaker maker)
     {
         Deadline.instance?.StopDeadLine();
-        if (GameManager.phase == GameManager.Phase.playing) GameManager.retrying = true;
+        if (GameManager.phase == GameManager.Phase.playing)
+        {
+            ChargeRank();
+            GameManager.retrying = true;
+        }
+        if (Lobby.instance is { } lobby) lobby.inLobby = true;
         if (GameManager.finishedTutorial >= 3) Lobby.instance?.stageReroller?.SetActive(true);
         Player.instance?.peaceMaker.ResetBullet();
         GameManager.phase = GameManager.Phase.lobby;
         GameManager.OnArriveLobby();
         maker.RemakeStage();
+    }
+
+    // The first failure of a stage after the tutorial costs rank gauge; before that, or on a retry,
+    // the rank is shown once a run has been cleared.
+    private static void ChargeRank()
+    {
+        if (Udemae.instance is not { } udemae) return;
+        if (GameManager.finishedTutorial >= 3 && !GameManager.retrying) udemae.StartAddUdemaeGaugeSequence(-12);
+        else if (GameManager.finishedTutorial >= 1) udemae.animator?.SetInteger("visibility", 1);
     }
 
     private void RebuildRoom()

@@ -1,5 +1,6 @@
 using Catchfire.Platform;
 using Catchfire.Platform.Animation;
+using Catchfire.Progress;
 
 namespace Catchfire.Presentation;
 
@@ -16,7 +17,7 @@ public sealed class Language : Behaviour
     public enum LangType { japanese = 0, english = 1 }
 
     /// <summary>The preference key of the chosen language.</summary>
-    public const string LangTypeKey = "langType";
+    public const string LangTypeKey = ProgressKeys.langType;
 
     public static Language? instance;
 
@@ -32,7 +33,8 @@ public sealed class Language : Behaviour
     protected override void Awake()
     {
         instance = this;
-        langType = (LangType)World.Prefs.GetInt(LangTypeKey, (int)langType);
+        // A stored number that is no language reads as the scene's language.
+        langType = (LangType)SavedValues.ReadOneOf(World, LangTypeKey, (int)langType, Enum.GetValues<LangType>().Length);
         beforeLangType = langType;
     }
 

@@ -21,7 +21,7 @@ public sealed class Shop : Behaviour, IContentValidation
 
     protected override void Awake()
     {
-        shopLevel = World.Prefs.GetInt(shopName, shopLevel);
+        shopLevel = SavedValues.ReadCount(World, shopName, shopLevel);
         shops.Add(this);
     }
 
@@ -37,5 +37,6 @@ public sealed class Shop : Behaviour, IContentValidation
     public void Validate(ValidationContext ctx)
     {
         if (string.IsNullOrWhiteSpace(shopName)) ctx.Error(nameof(shopName), "a Shop needs a shopName, the preference key of its level");
+        else if (ProgressKeys.IsFixed(shopName)) ctx.Error(nameof(shopName), $"'{shopName}' is a key of the saved progress; a shop's level needs a key of its own");
     }
 }

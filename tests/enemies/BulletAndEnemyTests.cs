@@ -96,6 +96,7 @@ public class BulletAndEnemyTests
     {
         var rig = new Rig("  - { name: Target, template: $test_enemy, position: [120, 0], with: { Enemy: { hp: 1 } } }\n");
         var enemy = rig.World.FindByName("Target")!.GetComponent<Enemy>()!;
+        rig.Frame(); // the start-up banks the pot; the payment below stays in it
         enemy.ReceiveShot(new ShotInfo { power = 0 });
         rig.Frame();
         Assert.Contains(enemy, Enemy.enemies);

@@ -19,8 +19,8 @@ namespace Catchfire.Tests.Platform;
 [Collection(WorldCollection.Name)]
 public class PinnedRunTests
 {
-    private const string PracticeRoom = "frames 900, entities 195, state hash d7fceba3f9506efd";
-    private const string CrowdedRoom = "frames 900, entities 264, state hash 2e611c11576009a4";
+    private const string PracticeRoom = "frames 900, entities 211, state hash 80907277175ba7e4";
+    private const string CrowdedRoom = "frames 900, entities 280, state hash d713c71128b793ad";
 
     private const int Seed = 7;
     private const int Frames = 900;
