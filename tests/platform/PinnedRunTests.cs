@@ -19,23 +19,27 @@ namespace Catchfire.Tests.Platform;
 [Collection(WorldCollection.Name)]
 public class PinnedRunTests
 {
-    private const string PracticeRoom = "frames 900, entities 211, state hash 80907277175ba7e4";
-    private const string CrowdedRoom = "frames 900, entities 280, state hash d713c71128b793ad";
+    private const string PracticeRoom = "frames 900, entities 225, state hash 679d16d4c3e3345b";
+    private const string CrowdedRoom = "frames 900, entities 299, state hash 69c5d3e449637481";
 
     private const int Seed = 7;
     private const int Frames = 900;
     private static readonly string Script = Path.Combine(AppContext.BaseDirectory, "data", "practice-room.input");
 
-    // Added to the practice room's own scene: with them over a hundred bullets fly at once, and
-    // from 32 on the bullets sweep past the walls, turrets and catch area as a crowd, which is
-    // where the SSE code and the plain code part ways.
-    private static readonly string[] MoreSprayers =
-    [
-        "  - { name: SprayerA, template: $sprayer, position: [-250, 120] }",
-        "  - { name: SprayerB, template: $sprayer, position: [-250, -130] }",
-        "  - { name: SprayerC, template: $sprayer, position: [0, 0] }",
-        "  - { name: SprayerD, template: $sprayer, position: [250, -130] }",
-    ];
+    // Added to the practice room (inside the room, which the stage maker builds and rebuilds,
+    // since building a stage clears every enemy outside it): with them over a hundred bullets fly
+    // at once, and from 32 on the bullets sweep past the walls, turrets and catch area as a crowd,
+    // which is where the SSE code and the plain code part ways.
+    private const string CrowdedRoomTemplate = """
+        templates:
+          crowded_room:
+            template: $test_room
+            children:
+              - { name: SprayerA, template: $sprayer, position: [-250, 120] }
+              - { name: SprayerB, template: $sprayer, position: [-250, -130] }
+              - { name: SprayerC, template: $sprayer, position: [0, 0] }
+              - { name: SprayerD, template: $sprayer, position: [250, -130] }
+        """;
 
     [Theory]
     [InlineData(false, false, PracticeRoom)]
@@ -48,7 +52,8 @@ public class PinnedRunTests
         if (crowded)
         {
             scene = Path.Combine(Path.GetTempPath(), $"catchfire-crowded-{Guid.NewGuid():N}.yaml");
-            File.WriteAllLines(scene, File.ReadAllLines(Path.Combine(ContentPaths.Find(), "scenes", "test_room.yaml")).Concat(MoreSprayers));
+            var room = File.ReadAllText(Path.Combine(ContentPaths.Find(), "scenes", "test_room.yaml")).Replace("$test_room", "$crowded_room");
+            File.WriteAllText(scene, CrowdedRoomTemplate + "\n" + room);
         }
         try
         {
