@@ -149,8 +149,8 @@ public class GameManagerTests
         foreach (var key in new[] { "reloadPower", "movePower", "rapidPower", "capacityPower", "canFixBodyShape", "shopA", "shopB" })
             prefs.SetInt(key, 2);
         var rig = StageRig.Build(prefs, extraScene: """
-              - { name: ShopA, components: [ { Shop: { shopName: shopA } } ] }
-              - { name: ShopB, components: [ { Shop: { shopName: shopB } } ] }
+              - { name: ShopA, components: [ { Shop: { shopName: shopA, requireMoneyTable: [10] } } ] }
+              - { name: ShopB, components: [ { Shop: { shopName: shopB, requireMoneyTable: [10] } } ] }
             """);
         rig.Frame();
         PlayerReinforcement.reloadPower = 2;

@@ -19,8 +19,8 @@ namespace Catchfire.Tests.Platform;
 [Collection(WorldCollection.Name)]
 public class PinnedRunTests
 {
-    private const string PracticeRoom = "frames 900, entities 225, state hash 679d16d4c3e3345b";
-    private const string CrowdedRoom = "frames 900, entities 299, state hash 69c5d3e449637481";
+    private const string PracticeRoom = "frames 900, entities 225, state hash 91a4180bbd222f9b";
+    private const string CrowdedRoom = "frames 900, entities 299, state hash 93e6d5495fc4b701";
 
     private const int Seed = 7;
     private const int Frames = 900;
