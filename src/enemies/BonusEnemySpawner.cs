@@ -5,23 +5,19 @@ using Catchfire.Players;
 namespace Catchfire.Enemies;
 
 /// <summary>
-/// Feeds enemies to the player during the bonus after a cleared run: from
-/// <see cref="StartBonusEnemySpawn"/> on, it keeps up to <see cref="maxEnemyNum"/> copies of
-/// <see cref="enemyPref"/> alive in a band of ±<see cref="radius"/> about its own height (one new
-/// one a frame), destroys those left more than 480 units behind it, and ends the bonus with
-/// <see cref="OnFinishBonus"/> as soon as the player's gun holds no bullets. Enemies still alive
-/// then stay in the scene.
+/// Feeds enemies to the player's bonus volley after a clear: from <see cref="StartBonusEnemySpawn"/>
+/// until the gun is empty it keeps up to <see cref="maxEnemyNum"/> copies of
+/// <see cref="enemyPref"/> alive in a vertical band at its position (one new copy per frame at
+/// most), drops those left 480 units behind, and raises <see cref="OnFinishBonus"/> once at the end.
 /// </summary>
 public sealed class BonusEnemySpawner : Behaviour
 {
-    /// <summary>Enemies farther behind the spawner than this (in x) are destroyed.</summary>
-    public const float LeftBehind = 480;
-
     public int maxEnemyNum = 5;
     public Entity? enemyPref;
 
     /// <summary>Half the height of the band enemies are placed in.</summary>
     public float radius;
+
     public SceneEvent OnFinishBonus = new();
 
     private bool bonus;
@@ -30,10 +26,10 @@ public sealed class BonusEnemySpawner : Behaviour
     /// <summary>True while the bonus runs.</summary>
     public bool Bonus => bonus;
 
-    /// <summary>The enemies this spawner made that it still tracks.</summary>
+    /// <summary>The enemies this spawner made that it still tracks (alive ones stay in the scene after the bonus).</summary>
     public IReadOnlyList<Entity> Enemies => enemies;
 
-    /// <summary>Starts the bonus (the clear sequence calls this).</summary>
+    /// <summary>Starts the bonus phase.</summary>
     public void StartBonusEnemySpawn() => bonus = true;
 
     protected override void Update()
@@ -44,20 +40,19 @@ public sealed class BonusEnemySpawner : Behaviour
             if (enemies[i].Destroyed) enemies.RemoveAt(i);
             else i++;
         }
-        var gun = Player.instance?.peaceMaker;
-        if (gun is null || gun.GetSumBullets() <= 0)
+        if (Player.instance is not { } player || player.peaceMaker.GetSumBullets() <= 0)
         {
             bonus = false;
             OnFinishBonus.Invoke();
             return;
         }
-        var at = Position;
+        var p = Position;
         if (enemies.Count < maxEnemyNum && enemyPref is not null)
         {
-            var u = World.Random.Range(0f, 2 * MathF.PI);
-            enemies.Add(Copy(enemyPref, new Vector3(at.X, at.Y + MathF.Sin(u) * radius, 0), Quaternion.Identity));
+            var u = World.Random.Range(0f, MathF.PI * 2);
+            enemies.Add(Copy(enemyPref, new Vector3(p.X, p.Y + MathF.Sin(u) * radius, 0), Quaternion.Identity));
         }
         foreach (var e in enemies)
-            if (e.Position.X < at.X - LeftBehind) Destroy(e);
+            if (!e.DestroyQueued && e.Position.X < p.X - 480) Destroy(e);
     }
 }
