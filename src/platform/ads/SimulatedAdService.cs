@@ -3,7 +3,7 @@ using System.Runtime.ExceptionServices;
 namespace Catchfire.Platform.Ads;
 
 /// <summary>
-/// The desktop's advertising service: a stand-in that behaves as a real one does, without a
+/// The desktop's advertising service: a simulation that behaves as a real one does, without a
 /// network. A load completes after <see cref="SimulatedAdSettings.LoadDelay"/>; a shown ad puts a
 /// placeholder video on screen (<see cref="Video"/>, drawn by the host) whose countdown must end
 /// for the reward to be earned; closing it sooner earns nothing. The settings can make every load
