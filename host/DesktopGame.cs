@@ -37,13 +37,15 @@ public sealed class DesktopGame
     private readonly List<SoundRequest> sounds = new();
     private readonly GameDriver driver;
     private readonly PauseMenu menu;
+    private readonly AdVideoScreen adVideo;
     private readonly DebugOverlay debugOverlay;
     private readonly SceneRenderer renderer;
     private readonly GameFont font;
     private readonly QuitSignals quitSignals;
     private LiveInput menuInput = new(withEscape: true);
+    private LiveInput adInput = new();
     private bool menuScripted;
-    private TouchHint? hint;
+    private StartHint? hint;
     private SoundPlayer? player;
     private (int w, int h) windowed;
     private bool wasFocused;
@@ -58,16 +60,13 @@ public sealed class DesktopGame
         this.font = font;
         automated = IsAutomated(options);
         // The game picks the touch pads unless pc is asked for; the gamepad follows the same choice.
-        live = new LiveInput(new GamepadMapper(tablet: options.Platform != "pc"));
+        var platform = options.Platform ?? HostOptions.DefaultPlatform;
+        live = new LiveInput(new GamepadMapper(tablet: platform != "pc"), bindings: settings.Keys);
         var content = driver.Session.Content;
-        menu = new PauseMenu(content, settings);
+        menu = new PauseMenu(content, settings, platform);
+        adVideo = new AdVideoScreen(content, settings);
         debugOverlay = new DebugOverlay(content, shown: options.DebugOverlay);
-        // A desktop player meets the touch controls without knowing them: say once how they work.
-        if (options.Platform != "pc" && !automated && !settings.TouchHintShown)
-        {
-            hint = new TouchHint(content, settings);
-            settings.SetTouchHintShown();
-        }
+        if (!automated) hint = StartHint.ForFirstStart(content, settings, platform, driver.World);
         this.renderer = renderer;
         renderer.Font = font;
         quitSignals = new QuitSignals(log);
@@ -94,7 +93,7 @@ public sealed class DesktopGame
     public static int Run(HostOptions options, GameLoading loading, TextWriter output, TextWriter error)
     {
         var dataDir = DataFolder.Resolve(options.DataDir);
-        using var log = new GameLog(dataDir, error);
+        using var log = new GameLog(dataDir, error, options.Verbose);
         log.Info($"{Title} starting in {dataDir}");
         RaylibLog.Attach(log);
         // While the game loads, the graphics driver gets ready for the first frame.
@@ -129,6 +128,8 @@ public sealed class DesktopGame
             foreach (var p in loading.CacheProblems) log.Warning(p);
             var settings = new HostSettings(prefs);
             settings.Follow(session.World.FindComponent<Catchfire.Presentation.Language>());
+            // Lines the game wrote while its scene loaded came before the sink: they go first.
+            foreach (var line in session.World.Log.Recent) log.Info("game: " + line);
             session.World.Log.Sink = line => log.Info("game: " + line);
             var recorder = options.RecordPath is null ? null
                 : InputRecorder.Create(options.RecordPath, new RecordingHeader(DateTime.Now, options.Seed ?? HostOptions.DefaultSeed, session.Scene.Path, options.Platform ?? HostOptions.DefaultPlatform));
@@ -166,9 +167,10 @@ public sealed class DesktopGame
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(HostSettings.MinWindowWidth, HostSettings.MinWindowHeight);
         Raylib.SetTargetFPS(options.ScreenshotPath is not null ? 0 : 60);
-        if (!automated)
+        if (options.WindowSize is not null || !automated)
         {
-            Raylib.SetWindowSize(settings.WindowWidth, settings.WindowHeight);
+            var (w, h) = options.WindowSize ?? (settings.WindowWidth, settings.WindowHeight);
+            Raylib.SetWindowSize(w, h);
             FitToMonitor();
         }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -196,6 +198,7 @@ public sealed class DesktopGame
         var drawn = false;
         while (!Raylib.WindowShouldClose() && quitSignals.Received is null)
         {
+            raw.ShootButton = settings.PadShoot;
             raw.Poll();
             HandleWindowKeys();
             // The frame that opens the menu is not the menu's: the Esc that opened it, even one
@@ -212,14 +215,17 @@ public sealed class DesktopGame
             }
 
             var (sw, sh) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (!menu.IsOpen) hint?.Update(driver.FixedFrameTime ?? Raylib.GetFrameTime(), sw, sh);
-            debugOverlay.Update(driver.World, Raylib.GetFrameTime(), sw, sh);
-            renderer.Prepare(driver.World, sw, sh);
+            SyncAdVideo(sw, sh);
+            if (!menu.IsOpen) hint?.Update(driver.FixedFrameTime ?? Raylib.GetFrameTime(), sw, sh, PixelPerfect);
+            debugOverlay.Update(driver.World, Raylib.GetFrameTime(), sw, sh, PixelPerfect);
+            renderer.Prepare(driver.World, sw, sh, PixelPerfect);
             Raylib.BeginDrawing();
             renderer.Compose(sw, sh);
             if (!menu.IsOpen && hint?.World is { } shown) renderer.ComposeOverlay(shown, sw, sh);
+            if (adVideo.World is { } ad) renderer.ComposeOverlay(ad, sw, sh);
             if (debugOverlay.World is { } debug) renderer.ComposeOverlay(debug, sw, sh);
             if (menu.World is { } open) renderer.ComposeOverlay(open, sw, sh);
+            renderer.Present(sw, sh);
             var last = driver.Played >= limit;
             if (last && options.ScreenshotPath is not null && !SaveScreenshot(options.ScreenshotPath))
             {
@@ -252,10 +258,15 @@ public sealed class DesktopGame
         return 1;
     }
 
+    /// <summary>
+    /// Whole-number scales only: the setting, or while a script plays, what the script last said
+    /// (so the window shows what a headless run of it computes).
+    /// </summary>
+    private bool PixelPerfect => driver.Scripted ? driver.World.Input.PixelPerfect : settings.PixelPerfect;
+
     private void HandleWindowKeys()
     {
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        var altEnter = alt && (raw.Pressed(KeyboardKey.Enter) || raw.Pressed(KeyboardKey.KpEnter));
+        var altEnter = raw.AltEnterPressed;
         if (altEnter)
         {
             live.HoldBack(Key.Enter);
@@ -298,7 +309,7 @@ public sealed class DesktopGame
     /// </summary>
     private void OpenMenu(bool scripted)
     {
-        menu.Open(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        menu.Open(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), PixelPerfect);
         menuScripted = scripted;
         menuInput = new LiveInput(new GamepadMapper(tablet: false), withEscape: true);
         menuInput.HoldBackPressed(raw);
@@ -313,8 +324,14 @@ public sealed class DesktopGame
         {
             driver.TakeMenuFrame(events);
             events.Add(InputEvent.ScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            events.Add(InputEvent.Scaling(PixelPerfect));
         }
-        else menuInput.Collect(raw, events);
+        else
+        {
+            menuInput.PixelPerfect = PixelPerfect;
+            menuInput.Collect(raw, events);
+            menu.PadButtonPressed(raw.PadPressed);
+        }
         var result = menu.Update(events, driver.FixedFrameTime ?? Raylib.GetFrameTime());
         if (!menu.IsOpen)
         {
@@ -325,10 +342,46 @@ public sealed class DesktopGame
         return result;
     }
 
+    /// <summary>
+    /// Shows the simulated ads' video while one plays (it came up, or went, in the game's frame
+    /// just run). Keys and buttons held as it opens count for it only once released; those held
+    /// as it closes reach the game only once released.
+    /// </summary>
+    private void SyncAdVideo(int screenWidth, int screenHeight)
+    {
+        var wasOpen = adVideo.IsOpen;
+        if (adVideo.Sync(driver.Session.Ads.Video, screenWidth, screenHeight, PixelPerfect))
+        {
+            adInput = new LiveInput(new GamepadMapper(tablet: false));
+            adInput.HoldBackPressed(raw);
+            log.Info("an ad video is showing");
+        }
+        else if (wasOpen && !adVideo.IsOpen)
+        {
+            live.HoldBackPressed(raw);
+            log.Info("the ad video closed");
+        }
+    }
+
+    /// <summary>
+    /// Runs a game frame. While an ad video shows, live input works the video instead and the
+    /// game runs on without it (a script still plays), so the video's clock keeps going.
+    /// </summary>
     private void RunGameFrame()
     {
         events.Clear();
-        live.Collect(raw, events);
+        if (adVideo.IsOpen)
+        {
+            adInput.PixelPerfect = settings.PixelPerfect;
+            adInput.Collect(raw, events);
+            adVideo.Update(events, driver.FixedFrameTime ?? Raylib.GetFrameTime());
+            events.Clear();
+        }
+        else
+        {
+            live.PixelPerfect = settings.PixelPerfect;
+            live.Collect(raw, events);
+        }
         driver.Step(events, Raylib.GetFrameTime());
         if (player is null)
         {

@@ -75,7 +75,7 @@ public sealed class DebugOverlay
     }
 
     /// <summary>Takes the real time of the last frame and the game's state, and lays the overlay out for the window.</summary>
-    public void Update(World game, float frameTime, int screenWidth, int screenHeight)
+    public void Update(World game, float frameTime, int screenWidth, int screenHeight, bool pixelPerfect = false)
     {
         if (world is null || label is null || box is null) return;
         sum += frameTime;
@@ -88,12 +88,13 @@ public sealed class DebugOverlay
         }
         label.text = Describe(game, shownFrameTime);
         // Where the text's smallest size outgrows the world's scale, the box and the positions grow with it.
-        var scale = Viewport.For(screenWidth, screenHeight).scale;
+        var scale = Viewport.For(screenWidth, screenHeight, pixelPerfect: pixelPerfect).scale;
         var grow = MathF.Max(1, label.minPixelSize / (label.fontSize * scale));
         box.size = boxSize * grow;
         boxAnchor!.offset = boxOffset * grow;
         labelAnchor!.offset = labelOffset * grow;
         input.Apply(InputEvent.ScreenSize(screenWidth, screenHeight));
+        input.Apply(InputEvent.Scaling(pixelPerfect));
         world.Step(frameTime, input.NextFrame());
         input.EndFrame();
     }

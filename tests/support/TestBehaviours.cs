@@ -167,3 +167,10 @@ public sealed class Hoarder : Behaviour
 
     protected override void Update() => notes.Append('.');
 }
+
+/// <summary>Notes its per-frame steps, to see where posted work runs among them.</summary>
+public sealed class PostProbe : Behaviour
+{
+    public readonly List<string> seen = new();
+    protected override void Update() => seen.Add($"update {World.Time.FrameCount}");
+}

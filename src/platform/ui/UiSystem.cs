@@ -11,6 +11,9 @@ namespace Catchfire.Platform.UI;
 /// backwards; arrows too while <see cref="ArrowFocus"/> is on, when Left and Right also step a
 /// focused slider), confirms with Enter (and Space while <see cref="SpaceConfirms"/> is on), and lets
 /// buttons with a hold key hold it in the frame's input. Tab and the arrows repeat while held.
+/// At the end of the frame it places the anchored entities again, unless something moved them
+/// itself: one under a world entity that moved in the frame (a panel hung under the camera) or
+/// one shown during the frame is drawn where its anchor says.
 /// </summary>
 public sealed class UiSystem
 {
@@ -51,8 +54,11 @@ public sealed class UiSystem
     /// </summary>
     public bool PointerFocus { get; set; }
 
-    /// <summary>The scale of screen-space sizes for the current screen (the world's whole-number scale).</summary>
-    public float Scale { get; private set; } = 2;
+    /// <summary>The scale of screen-space sizes for the current screen (the world's scale).</summary>
+    public float Scale => Viewport.scale;
+
+    /// <summary>Where the picture lies in the window: anchors place screen-space entities inside it.</summary>
+    public Viewport Viewport { get; private set; } = Viewport.For(1280, 720);
 
     /// <summary>The active screen-space roots, in order of enabling.</summary>
     public IReadOnlyList<ScreenSpace> Screens => screens;
@@ -78,19 +84,32 @@ public sealed class UiSystem
     }
 
     /// <summary>
-    /// Sets the scale for a window of this size and places the anchored entities in it now, as
-    /// every frame does first: a screen made between frames is then drawn in place.
+    /// Sets the viewport for a window of this size, fitted as asked, and places the anchored
+    /// entities in it now, as every frame does first: a screen made between frames is then drawn
+    /// in place.
     /// </summary>
-    public void Layout(int screenWidth, int screenHeight)
+    public void Layout(int screenWidth, int screenHeight, bool pixelPerfect = false)
     {
         var cam = world.MainCamera;
-        Scale = (cam?.ViewportFor(screenWidth, screenHeight) ?? Viewport.For(screenWidth, screenHeight)).scale;
-        ApplyAnchors(screenWidth, screenHeight);
+        Viewport = cam?.ViewportFor(screenWidth, screenHeight, pixelPerfect) ?? Viewport.For(screenWidth, screenHeight, pixelPerfect: pixelPerfect);
+        ApplyAnchors();
+    }
+
+    /// <summary>
+    /// The end of a frame: anchored entities that nothing moved by itself go back to their anchors
+    /// (their parents may have moved them), and those shown during the frame take theirs.
+    /// </summary>
+    internal void Settle()
+    {
+        if (screens.Count == 0) return;
+        anchorScratch.Clear();
+        for (var i = 0; i < screens.Count; i++) CollectAnchors(screens[i].Entity);
+        foreach (var a in anchorScratch) a.Settle(Viewport);
     }
 
     internal void Process(InputSnapshot input)
     {
-        Layout(input.ScreenWidth, input.ScreenHeight);
+        Layout(input.ScreenWidth, input.ScreenHeight, input.PixelPerfect);
         if (controls.Count == 0)
         {
             repeatKey = Key.None;
@@ -105,12 +124,12 @@ public sealed class UiSystem
         Navigate(input);
     }
 
-    private void ApplyAnchors(int screenWidth, int screenHeight)
+    private void ApplyAnchors()
     {
         if (screens.Count == 0) return;
         anchorScratch.Clear();
         for (var i = 0; i < screens.Count; i++) CollectAnchors(screens[i].Entity);
-        foreach (var a in anchorScratch) a.Apply(screenWidth, screenHeight, Scale);
+        foreach (var a in anchorScratch) a.Apply(Viewport);
     }
 
     private void CollectAnchors(Entity e)
