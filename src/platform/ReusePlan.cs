@@ -74,10 +74,17 @@ internal sealed class ReusePlan
         return Expression.Lambda<Action<object>>(Expression.Block([d], body), dst).Compile();
     }
 
+    private static bool HoldsObjects(Type valueType) =>
+        (bool)typeof(System.Runtime.CompilerServices.RuntimeHelpers).GetMethod(nameof(System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences))!
+            .MakeGenericMethod(valueType).Invoke(null, null)!;
+
     // Notes how the field gets its new component's value back; a reason when it cannot.
     private string? Reset(FieldInfo f, object? fresh)
     {
         var shared = fresh is null || CopyPlan.IsShared(fresh.GetType()) || fresh is Array { Length: 0 };
+        // A value that holds objects (a tuple with a list, say) would share them unless it starts empty.
+        if (fresh is not null && fresh.GetType().IsValueType && HoldsObjects(fresh.GetType()) && !fresh.Equals(Activator.CreateInstance(fresh.GetType())) && !f.IsInitOnly)
+            return $"starts with a {fresh.GetType().Name} holding objects of its own, which a reused copy cannot put back";
         if (fresh is Delegate { Target: not null } && !f.IsInitOnly)
             return "holds a delegate bound to the component it was made for";
         if (f.IsInitOnly)
