@@ -46,13 +46,15 @@ public static class HostCommandLine
             foreach (var token in r.Tokens)
                 if (!PreferencePreset.TryParse(token.Value, out _, out var problem)) r.AddError($"--set {problem}");
         });
+        var adSim = new Option<string?>("--ad-sim") { Description = $"Make the simulated ads fail for this run: none, fail-load, fail-show or close-early (default: the setting {SettingKeys.AdSimulation}, else none).", HelpName = "MODE" };
+        values.OneOf(adSim, AdSimulationWords.Words);
         var debugOverlay = new Option<bool>("--debug-overlay") { Description = "Start with the debug overlay shown (frame time, entities, bullets, phase, difficulty); F3 shows or hides it." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play with the keys (--platform pc): through the lobby's shops into runs, catching, readying and dodging. Headless, it prints runs, clears, failures, money, rank and the speed; in the window, --record records its keys." };
         var soak = new Option<bool>("--soak") { Description = "With --headless: the bot mixed with random keys, touches and window sizes; prints the largest entity count and registries and the managed heap after warm-up and at the end (docs/quality.md)." };
         var exitAfterFirstFrame = new Option<bool>("--exit-after-first-frame") { Description = "Quit right after the first drawn frame (startup benchmark).", Hidden = true };
 
         var root = new RootCommand("Catchfire: a side-scrolling pixel-art action game. With no options it opens the game's window.");
-        foreach (var o in new Option[] { headless, frames, screenshot, seed, dataDir, lang, windowed, fullscreen, windowSize, platform, verbose, scene, input, record, dumpState, dumpEvery, dumpFilter, set, debugOverlay, autoplay, soak, exitAfterFirstFrame })
+        foreach (var o in new Option[] { headless, frames, screenshot, seed, dataDir, lang, windowed, fullscreen, windowSize, platform, verbose, scene, input, record, dumpState, dumpEvery, dumpFilter, set, adSim, debugOverlay, autoplay, soak, exitAfterFirstFrame })
             root.Options.Add(o);
 
         root.Validators.Add(r =>
@@ -91,6 +93,7 @@ public static class HostCommandLine
             DumpEvery = r.GetValue(dumpEvery) ?? 0,
             DumpFilter = r.GetValue(dumpFilter),
             Presets = (r.GetValue(set) ?? Array.Empty<string>()).Select(PreferencePreset.Parse).ToList(),
+            AdSimulation = r.GetValue(adSim) is { } mode ? AdSimulationWords.Parse(mode) : null,
             DebugOverlay = r.GetValue(debugOverlay),
             Autoplay = r.GetValue(autoplay) || r.GetValue(soak),
             Soak = r.GetValue(soak),

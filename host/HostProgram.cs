@@ -20,9 +20,10 @@ public static class HostProgram
         {
             try
             {
-                var contentFolder = mayOpenWindow ? GameLoading.StartContentFolder() : null;
+                var cache = mayOpenWindow ? GameLoading.CacheFor(args) : null;
+                var contentFolder = mayOpenWindow ? GameLoading.StartContentFolder(cache) : null;
                 var o = HostCommandLine.Parse(args, output, error, out var code);
-                var loading = o is { Headless: false } ? new GameLoading(o, DataFolder.Resolve(o.DataDir), contentFolder) : null;
+                var loading = o is { Headless: false } ? new GameLoading(o, DataFolder.Resolve(o.DataDir), contentFolder, cache) : null;
                 parsing.SetResult(new Parsed(o, code, loading));
             }
             catch (Exception e)
@@ -167,5 +168,6 @@ public static class HostProgram
         Presets = LanguagePresets(options).Concat(options.Presets).ToList(),
         Prefs = prefs,
         Options = options.Platform is null ? new() : new() { ["platform"] = options.Platform },
+        AdSimulation = options.AdSimulation,
     };
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Catchfire.Platform.Ads;
 using Catchfire.Platform.Animation;
 using Catchfire.Platform.Audio;
 using Catchfire.Platform.Content;
@@ -13,7 +14,8 @@ namespace Catchfire.Platform;
 /// <summary>
 /// Owns a scene and runs its frames on one thread. A frame (<see cref="Step"/>):
 /// <list type="number">
-/// <item>takes the frame time (clamped) and the input snapshot; screen-space buttons see the input;</item>
+/// <item>takes the frame time (clamped) and the input snapshot; runs the work other threads posted
+/// (<see cref="MainThread"/>); screen-space buttons see the input;</item>
 /// <item>first-frame hooks of behaviours that have not started, then every per-frame hook: first those
 /// of types marked <see cref="RunsFirstAttribute"/> (those that set what others read in the same frame), then
 /// the others, each group in creation order (a scene's entities in order, an entity's components before
@@ -38,17 +40,23 @@ public sealed class World
     private readonly List<Camera> cameras = new();
     // Entities whose active flag in the hierarchy just changed, their hooks still to run (see Entity.SetActive).
     internal readonly List<Entity> activeChanges = new();
+    private readonly Dictionary<Entity, TemplatePool> pools = new();
+    private readonly CopyContext reuseContext = new();
     private int updateHoles, fixedHoles;
+    // Roots destroyed in this end-of-frame pass: they leave the list together at its end.
+    private int droppedRoots;
     private long createdComponents;
     private bool inFrame;
 
     /// <param name="prefs">The preference store the game reads and writes; a fresh in-memory one when null.
     /// It is set before any behaviour is created, so creation hooks can read saved values.</param>
-    public World(int seed = 0, ContentLibrary? content = null, IReadOnlyDictionary<string, string>? options = null, IPreferenceStore? prefs = null)
-        : this(content, options, prefs, seed, overlay: false) { }
+    /// <param name="ads">The advertising service the game asks for rewarded videos; one that has no ads when null.</param>
+    public World(int seed = 0, ContentLibrary? content = null, IReadOnlyDictionary<string, string>? options = null, IPreferenceStore? prefs = null, IAdService? ads = null)
+        : this(content, options, prefs, seed, overlay: false, ads) { }
 
-    private World(ContentLibrary? content, IReadOnlyDictionary<string, string>? options, IPreferenceStore? prefs, int seed, bool overlay)
+    private World(ContentLibrary? content, IReadOnlyDictionary<string, string>? options, IPreferenceStore? prefs, int seed, bool overlay, IAdService? ads = null)
     {
+        Ads = ads ?? new UnavailableAdService();
         IsOverlay = overlay;
         if (!overlay) ClassState.ResetAll();
         Content = content;
@@ -92,10 +100,16 @@ public sealed class World
     public IPreferenceStore Prefs { get; }
     public ContentLibrary? Content { get; }
 
+    /// <summary>The advertising service, given by whoever made the world. Its completions may come from any thread: hand them over through <see cref="MainThread"/>.</summary>
+    public IAdService Ads { get; }
+
+    /// <summary>Work other threads hand to this world; it runs at the start of the next frame, before any behaviour's step.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
     /// <summary>The input of the current frame; empty until the first frame.</summary>
     public InputSnapshot Input { get; private set; } = InputSnapshot.Empty;
 
-    /// <summary>The root entities in order of creation.</summary>
+    /// <summary>The root entities in order of creation (while destructions take effect at the end of a frame, also the roots destroyed so far in that pass).</summary>
     public IReadOnlyList<Entity> Roots => roots;
 
     /// <summary>The camera that draws the world: the first enabled camera on an active entity tagged "MainCamera", else the first enabled camera.</summary>
@@ -123,6 +137,17 @@ public sealed class World
     /// <summary>Components made so far, by scenes, copies and additions alike.</summary>
     internal long ComponentsCreated => createdComponents;
 
+    /// <summary>
+    /// Whether copies of templates marked to pool (content's "pool: true") are handed back on
+    /// destruction and reused by the next copies; on by default. A reused copy is put back to
+    /// its template's values and its hooks run as for a fresh one, so turning this off changes
+    /// nothing but the work and memory a copy costs (tests compare both ways).
+    /// </summary>
+    public bool Pooling { get; set; } = true;
+
+    /// <summary>Copies handed out from pools so far.</summary>
+    internal long ReusedCopies { get; private set; }
+
     /// <summary>Number of live entities (templates not counted).</summary>
     public int EntityCount { get; private set; }
 
@@ -145,6 +170,7 @@ public sealed class World
             Input = input ?? noInput;
             Audio.Clear(); // sounds the host did not take last frame are dropped, not stacked up
 
+            MainThread.Drain();
             Ui.Process(Input);
             RunStarts();
             for (int i = 0, n = firstUpdateList.Count; i < n; i++)
@@ -233,8 +259,7 @@ public sealed class World
     /// </summary>
     public Entity Copy(Entity template, Vector3 position, Quaternion rotation)
     {
-        RefuseGameComponents(template);
-        var root = EntityCopier.Copy(template, this, null, out var objects);
+        var root = MakeCopy(template, null, out var objects);
         root.LocalPosition = position;
         root.LocalRotation = rotation;
         Activate(objects);
@@ -244,8 +269,7 @@ public sealed class World
     /// <summary>Copies a template at its own position and rotation.</summary>
     public Entity Copy(Entity template)
     {
-        RefuseGameComponents(template);
-        var root = EntityCopier.Copy(template, this, null, out var objects);
+        var root = MakeCopy(template, null, out var objects);
         Activate(objects);
         return root;
     }
@@ -254,10 +278,42 @@ public sealed class World
     public Entity Copy(Entity template, Entity parent)
     {
         if (parent.World != this) throw new InvalidOperationException($"Parent '{parent.Name}' belongs to another world.");
-        RefuseGameComponents(template);
-        var root = EntityCopier.Copy(template, this, parent, out var objects);
+        var root = MakeCopy(template, parent, out var objects);
         Activate(objects);
         return root;
+    }
+
+    private Entity MakeCopy(Entity template, Entity? parent, out SceneObject[] objects)
+    {
+        RefuseGameComponents(template);
+        return template.poolCopies && Pooling && template.World is null
+            ? PooledCopyOf(template, parent, out objects)
+            : EntityCopier.Copy(template, this, parent, out objects);
+    }
+
+    // A released copy when one is ready, else a fresh copy that the pool takes back when it is destroyed.
+    private Entity PooledCopyOf(Entity template, Entity? parent, out SceneObject[] objects)
+    {
+        if (!pools.TryGetValue(template, out var pool)) pools[template] = pool = new TemplatePool(template);
+        if (pool.Take(Time.StepCount) is { } reused)
+        {
+            if (EntityCopier.Reuse(pool, reused, reuseContext))
+            {
+                var root = reused.Root;
+                if (parent is null) roots.Add(root);
+                else parent.AttachChildUnchecked(root);
+                EntityCopier.RecomputeActive(root);
+                EntityCount += pool.EntityCount;
+                ReusedCopies++;
+                objects = reused.Objects;
+                return root;
+            }
+            // The template's tree changed shape since: none of the waiting copies fits it.
+            pools[template] = pool = new TemplatePool(template);
+        }
+        var copy = EntityCopier.Copy(template, this, parent, out objects);
+        copy.pooled = new PooledCopy(pool, copy, objects);
+        return copy;
     }
 
     /// <summary>Copies several root templates as one tree, so references between them are remapped (used for scenes).</summary>
@@ -365,6 +421,8 @@ public sealed class World
             DestroyNow(e);
         }
         destroyQueue.Clear();
+        // One pass for all of them: taking each out at once looked through thousands of bullets per removal.
+        if (droppedRoots > 0) { roots.RemoveAll(static e => e.Destroyed); droppedRoots = 0; }
         if (SlotLists.WorthClosing(updateHoles, updateList.Count)) { SlotLists.Close(updateList, static (c, i) => c.updateSlot = i); updateHoles = 0; }
         if (SlotLists.WorthClosing(fixedHoles, fixedList.Count)) { SlotLists.Close(fixedList, static (c, i) => c.fixedSlot = i); fixedHoles = 0; }
     }
@@ -381,7 +439,7 @@ public sealed class World
         foreach (var e in subtree)
             foreach (var c in e.Components)
                 if (c.awoken) c.RunOnDestroy();
-        if (root.Parent is null) roots.RemoveReference(root);
+        if (root.Parent is null) droppedRoots++;
         else root.DetachFromParentUnchecked();
         foreach (var e in subtree)
         {
@@ -395,6 +453,9 @@ public sealed class World
             e.Destroyed = true;
             EntityCount--;
         }
+        // Only a copy destroyed whole, still made of what it was made with, goes back to its pool.
+        if (root.pooled is { } pooled && Pooling && EntityCopier.SameTree(root, pooled.Objects))
+            pooled.Pool.Release(pooled, Time.StepCount);
     }
 
     private static void Collect(Entity e, List<Entity> into)
@@ -409,8 +470,12 @@ public sealed class World
     public IEnumerable<Entity> AllEntities()
     {
         for (var i = 0; i < roots.Count; i++)
+        {
+            // Skipped: a root destroyed earlier in the end-of-frame pass, still in the list.
+            if (roots[i].Destroyed) continue;
             foreach (var e in roots[i].SelfAndDescendants())
                 yield return e;
+        }
     }
 
     /// <summary>The first live entity with the tag, or null.</summary>

@@ -1,4 +1,5 @@
 using Catchfire.Host;
+using Catchfire.Platform.Ads;
 using Catchfire.Platform.Input;
 
 namespace Catchfire.Tests.Host;
@@ -31,6 +32,7 @@ public class HostCommandLineTests
     [InlineData("unknown option --bogus.", "--bogus")]
     [InlineData("unexpected argument 'extra'.", "--headless", "extra")]
     [InlineData("--windowed and --fullscreen cannot be used together.", "--windowed", "--fullscreen")]
+    [InlineData("--ad-sim takes none, fail-load, fail-show or close-early, not 'fail'.", "--ad-sim", "fail")]
     [InlineData("--window-size takes a size such as 1280x720, from 320x180 to 16384x16384, not '1280'.", "--window-size", "1280")]
     [InlineData("--window-size takes a size such as 1280x720, from 320x180 to 16384x16384, not '300x200'.", "--window-size", "300x200")]
     [InlineData("--window-size takes a size such as 1280x720, from 320x180 to 16384x16384, not '-1x720'.", "--window-size", "-1x720")]
@@ -50,6 +52,20 @@ public class HostCommandLineTests
         Assert.Equal($"error: {message}\nRun with --help to see the options.\n", error.ToString().ReplaceLineEndings("\n"));
     }
 
+    // The content cache is opened before the command line is parsed, in the folder --data-dir names.
+    [Theory]
+    [InlineData("--data-dir", "/tmp/a")]
+    [InlineData("--data-dir=/tmp/b", "--frames", "3")]
+    [InlineData("--data-dir:/tmp/c")]
+    [InlineData("--frames", "3", "--headless")]
+    [InlineData("--input", "x.input", "--data-dir", "/tmp/d", "--seed", "4")]
+    public void The_data_folder_looked_up_early_is_the_one_the_command_line_gives(params string[] args)
+    {
+        var options = HostCommandLine.Parse(args, new StringWriter(), new StringWriter(), out _);
+        Assert.NotNull(options);
+        Assert.Equal(options.DataDir, DataFolder.Peek(args));
+    }
+
     [Fact]
     public void Help_goes_to_standard_output_and_offers_no_arguments_but_options()
     {
@@ -61,6 +77,19 @@ public class HostCommandLineTests
         Assert.Equal("", error.ToString());
         Assert.Contains("--frames <N>", output.ToString());
         Assert.DoesNotContain("additional arguments", output.ToString());
+    }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("none", AdSimulation.none)]
+    [InlineData("fail-load", AdSimulation.failLoad)]
+    [InlineData("fail-show", AdSimulation.failShow)]
+    [InlineData("close-early", AdSimulation.closeEarly)]
+    public void The_simulated_ads_fail_as_asked_and_the_run_is_told(string? word, AdSimulation? simulation)
+    {
+        var options = HostCommandLine.Parse(word is null ? [] : ["--ad-sim", word], TextWriter.Null, TextWriter.Null, out _);
+        Assert.Equal(simulation, options!.AdSimulation);
+        Assert.Equal(simulation, HostProgram.RunOptionsFor(options, null, null).AdSimulation);
     }
 
     [Fact]

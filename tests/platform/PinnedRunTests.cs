@@ -19,8 +19,8 @@ namespace Catchfire.Tests.Platform;
 [Collection(WorldCollection.Name)]
 public class PinnedRunTests
 {
-    private const string PracticeRoom = "frames 900, entities 223, state hash d410d7bca62b274b";
-    private const string CrowdedRoom = "frames 900, entities 315, state hash 4de5e64a0fae0708";
+    private const string PracticeRoom = "frames 900, entities 225, state hash 91a4180bbd222f9b";
+    private const string CrowdedRoom = "frames 900, entities 299, state hash 93e6d5495fc4b701";
 
     private const int Seed = 7;
     private const int Frames = 900;

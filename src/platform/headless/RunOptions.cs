@@ -1,3 +1,4 @@
+using Catchfire.Platform.Ads;
 using Catchfire.Platform.Content;
 using Catchfire.Platform.Input;
 using Catchfire.Platform.Prefs;
@@ -46,6 +47,9 @@ public sealed class RunOptions
 
     /// <summary>Where the automatic player's events are written as they are made, by frame; none when null.</summary>
     public InputScript? Record;
+
+    /// <summary>What the simulated ad service does wrong; the stored setting when null.</summary>
+    public AdSimulation? AdSimulation;
 
     /// <summary>Values written into the preference store, in order, before the world is made (saved progress to start from).</summary>
     public List<PreferencePreset> Presets = new();
