@@ -94,7 +94,7 @@ public static class RenderBench
         world.Step(1 / 60f);
         return () =>
         {
-            renderer.Prepare(world, WindowWidth, WindowHeight);
+            renderer.Prepare(world, WindowWidth, WindowHeight, pixelPerfect: false);
             Raylib.BeginDrawing();
             renderer.Compose(WindowWidth, WindowHeight);
             Raylib.EndDrawing();
