@@ -43,10 +43,11 @@ public static class HostCommandLine
             foreach (var token in r.Tokens)
                 if (!PreferencePreset.TryParse(token.Value, out _, out var problem)) r.AddError($"--set {problem}");
         });
+        var checkContent = new Option<string?>("--check-content") { Description = "Load every content file (every scene and template) of the game's content folder, or of DIR, list every error and exit: 1 when there are any.", HelpName = "DIR", Arity = ArgumentArity.ZeroOrOne };
         var exitAfterFirstFrame = new Option<bool>("--exit-after-first-frame") { Description = "Quit right after the first drawn frame (startup benchmark).", Hidden = true };
 
         var root = new RootCommand("Catchfire: a side-scrolling pixel-art action game. With no options it opens the game's window.");
-        foreach (var o in new Option[] { headless, frames, screenshot, seed, dataDir, lang, windowed, fullscreen, platform, scene, input, record, dumpState, dumpEvery, dumpFilter, set, exitAfterFirstFrame })
+        foreach (var o in new Option[] { headless, frames, screenshot, seed, dataDir, lang, windowed, fullscreen, platform, scene, input, record, dumpState, dumpEvery, dumpFilter, set, checkContent, exitAfterFirstFrame })
             root.Options.Add(o);
 
         root.Validators.Add(r =>
@@ -57,6 +58,8 @@ public static class HostCommandLine
             if (Has(dumpFilter) && !Has(dumpState)) r.AddError("--dump-filter needs --dump-state.");
             if (Has(headless) && Has(screenshot)) r.AddError("--screenshot draws in the window; it cannot be used with --headless.");
             if (Has(headless) && Has(record)) r.AddError("--record records a session played in the window; with --headless there is no live input to record (use --input to replay one).");
+            if (Has(checkContent) && r.Children.OfType<OptionResult>().FirstOrDefault(o => o.Option != checkContent && !o.Implicit) is { } other)
+                r.AddError($"--check-content checks the content and exits; it cannot be used with {other.Option.Name}.");
         });
 
         HostOptions? result = null;
@@ -78,6 +81,8 @@ public static class HostCommandLine
             DumpFilter = r.GetValue(dumpFilter),
             Presets = (r.GetValue(set) ?? Array.Empty<string>()).Select(PreferencePreset.Parse).ToList(),
             ExitAfterFirstFrame = r.GetValue(exitAfterFirstFrame),
+            CheckContent = r.GetResult(checkContent) is { Implicit: false },
+            CheckContentFolder = r.GetValue(checkContent),
         });
 
         // Unknown words are reported by the checks below, with a suggestion; the parser's own
