@@ -27,7 +27,7 @@ public class ContentCheckTests
         ("sounds/hud.yaml", "volume: 0.18 }", "volume: 3 }", "sfx_gauge_tick", "sound 'sfx_gauge_tick' peaks at"),
         ("scenes/game.yaml", "call: Language.SetLanguageEnglish", "call: Language.SetLanguageEnglsh", "SetLanguageEnglsh", "Language has no public operation SetLanguageEnglsh"),
         ("texts/program.yaml", "texts:\n", "texts:\n  broken: ja: x\n", "broken:", "YAML syntax error"),
-        ("templates/stages.yaml", "      - { name: StageStart, position: [48, 0] }\n", "", "  stage_tutorial_0:", "has no direct child named \"StageStart\""),
+        ("stages/tutorial.yaml", "      - { name: StageStart, position: [48, 0] }\n", "", "  stage_tutorial_0:", "has no direct child named \"StageStart\""),
     ];
 
     [Fact]
