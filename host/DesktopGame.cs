@@ -20,7 +20,7 @@ namespace Catchfire.Host;
 /// for the pause menu (drawn over the game from a world of its own), and the close button (or
 /// SIGTERM, SIGINT) saving and quitting. Settings are saved when the program ends and whenever
 /// the pause menu closes. A script's Escape opens the menu too, and the script then works it; a
-/// menu opened live takes live input while the script waits.
+/// menu opened live takes live input while the script waits. F3 shows or hides the debug overlay.
 /// </summary>
 public sealed class DesktopGame
 {
@@ -37,12 +37,13 @@ public sealed class DesktopGame
     private readonly List<SoundRequest> sounds = new();
     private readonly GameDriver driver;
     private readonly PauseMenu menu;
+    private readonly DebugOverlay debugOverlay;
     private readonly SceneRenderer renderer;
     private readonly GameFont font;
     private readonly QuitSignals quitSignals;
     private LiveInput menuInput = new(withEscape: true);
     private bool menuScripted;
-    private TouchHint? hint;
+    private StartHint? hint;
     private SoundPlayer? player;
     private (int w, int h) windowed;
     private bool wasFocused;
@@ -57,15 +58,12 @@ public sealed class DesktopGame
         this.font = font;
         automated = IsAutomated(options);
         // The game picks the touch pads unless pc is asked for; the gamepad follows the same choice.
-        live = new LiveInput(new GamepadMapper(tablet: options.Platform != "pc"));
+        var platform = options.Platform ?? HostOptions.DefaultPlatform;
+        live = new LiveInput(new GamepadMapper(tablet: platform != "pc"), bindings: settings.Keys);
         var content = driver.Session.Content;
-        menu = new PauseMenu(content, settings);
-        // A desktop player meets the touch controls without knowing them: say once how they work.
-        if (options.Platform != "pc" && !automated && !settings.TouchHintShown)
-        {
-            hint = new TouchHint(content, settings);
-            settings.SetTouchHintShown();
-        }
+        menu = new PauseMenu(content, settings, platform);
+        debugOverlay = new DebugOverlay(content, shown: options.DebugOverlay);
+        if (!automated) hint = StartHint.ForFirstStart(content, settings, platform, driver.World);
         this.renderer = renderer;
         renderer.Font = font;
         quitSignals = new QuitSignals(log);
@@ -92,7 +90,7 @@ public sealed class DesktopGame
     public static int Run(HostOptions options, GameLoading loading, TextWriter output, TextWriter error)
     {
         var dataDir = DataFolder.Resolve(options.DataDir);
-        using var log = new GameLog(dataDir, error);
+        using var log = new GameLog(dataDir, error, options.Verbose);
         log.Info($"{Title} starting in {dataDir}");
         RaylibLog.Attach(log);
         // While the game loads, the graphics driver gets ready for the first frame.
@@ -163,9 +161,10 @@ public sealed class DesktopGame
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(HostSettings.MinWindowWidth, HostSettings.MinWindowHeight);
         Raylib.SetTargetFPS(options.ScreenshotPath is not null ? 0 : 60);
-        if (!automated)
+        if (options.WindowSize is not null || !automated)
         {
-            Raylib.SetWindowSize(settings.WindowWidth, settings.WindowHeight);
+            var (w, h) = options.WindowSize ?? (settings.WindowWidth, settings.WindowHeight);
+            Raylib.SetWindowSize(w, h);
             FitToMonitor();
         }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -193,6 +192,7 @@ public sealed class DesktopGame
         var drawn = false;
         while (!Raylib.WindowShouldClose() && quitSignals.Received is null)
         {
+            raw.ShootButton = settings.PadShoot;
             raw.Poll();
             HandleWindowKeys();
             // The frame that opens the menu is not the menu's: the Esc that opened it, even one
@@ -209,12 +209,15 @@ public sealed class DesktopGame
             }
 
             var (sw, sh) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (!menu.IsOpen) hint?.Update(driver.FixedFrameTime ?? Raylib.GetFrameTime(), sw, sh);
-            renderer.Prepare(driver.World, sw, sh);
+            if (!menu.IsOpen) hint?.Update(driver.FixedFrameTime ?? Raylib.GetFrameTime(), sw, sh, PixelPerfect);
+            debugOverlay.Update(driver.World, Raylib.GetFrameTime(), sw, sh, PixelPerfect);
+            renderer.Prepare(driver.World, sw, sh, PixelPerfect);
             Raylib.BeginDrawing();
             renderer.Compose(sw, sh);
             if (!menu.IsOpen && hint?.World is { } shown) renderer.ComposeOverlay(shown, sw, sh);
+            if (debugOverlay.World is { } debug) renderer.ComposeOverlay(debug, sw, sh);
             if (menu.World is { } open) renderer.ComposeOverlay(open, sw, sh);
+            renderer.Present(sw, sh);
             var last = driver.Played >= limit;
             if (last && options.ScreenshotPath is not null && !SaveScreenshot(options.ScreenshotPath))
             {
@@ -247,16 +250,22 @@ public sealed class DesktopGame
         return 1;
     }
 
+    /// <summary>
+    /// Whole-number scales only: the setting, or while a script plays, what the script last said
+    /// (so the window shows what a headless run of it computes).
+    /// </summary>
+    private bool PixelPerfect => driver.Scripted ? driver.World.Input.PixelPerfect : settings.PixelPerfect;
+
     private void HandleWindowKeys()
     {
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        var altEnter = alt && (raw.Pressed(KeyboardKey.Enter) || raw.Pressed(KeyboardKey.KpEnter));
+        var altEnter = raw.AltEnterPressed;
         if (altEnter)
         {
             live.HoldBack(Key.Enter);
             menuInput.HoldBack(Key.Enter);
         }
         if (altEnter || raw.Pressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (raw.Pressed(KeyboardKey.F3)) debugOverlay.Toggle();
         if (!IsFullscreen && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized())
             windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
@@ -292,7 +301,7 @@ public sealed class DesktopGame
     /// </summary>
     private void OpenMenu(bool scripted)
     {
-        menu.Open(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        menu.Open(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), PixelPerfect);
         menuScripted = scripted;
         menuInput = new LiveInput(new GamepadMapper(tablet: false), withEscape: true);
         menuInput.HoldBackPressed(raw);
@@ -307,8 +316,14 @@ public sealed class DesktopGame
         {
             driver.TakeMenuFrame(events);
             events.Add(InputEvent.ScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            events.Add(InputEvent.Scaling(PixelPerfect));
         }
-        else menuInput.Collect(raw, events);
+        else
+        {
+            menuInput.PixelPerfect = PixelPerfect;
+            menuInput.Collect(raw, events);
+            menu.PadButtonPressed(raw.PadPressed);
+        }
         var result = menu.Update(events, driver.FixedFrameTime ?? Raylib.GetFrameTime());
         if (!menu.IsOpen)
         {
@@ -322,6 +337,7 @@ public sealed class DesktopGame
     private void RunGameFrame()
     {
         events.Clear();
+        live.PixelPerfect = settings.PixelPerfect;
         live.Collect(raw, events);
         driver.Step(events, Raylib.GetFrameTime());
         if (player is null)

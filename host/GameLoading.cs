@@ -1,4 +1,5 @@
 using Catchfire.Host.Text;
+using Catchfire.Host.UI;
 using Catchfire.Platform.Content;
 using Catchfire.Platform.Headless;
 using Catchfire.Platform.Input;
@@ -27,7 +28,7 @@ public sealed class GameLoading
         {
             var warnings = new List<string>();
             var replay = RecordingDefaults.Apply(options, await Script, warnings);
-            return (replay, (IReadOnlyList<string>)warnings);
+            return (ForWindow(replay, (await Prefs).store), (IReadOnlyList<string>)warnings);
         });
         Content = Task.Run(async () =>
         {
@@ -44,7 +45,7 @@ public sealed class GameLoading
         {
             var source = await font;
             // Numbers are filled into texts at run time (the volume in percent).
-            return GameFont.Rasterise(source, (await Content).content.Strings.Append("0123456789"));
+            return GameFont.Rasterise(source, (await Content).content.Strings.Concat(PauseMenu.FilledIn));
         });
         Session = Task.Run(async () =>
         {
@@ -54,6 +55,21 @@ public sealed class GameLoading
             run.Scene = sceneKey;
             return HeadlessRunner.CreateSession(run);
         });
+    }
+
+    /// <summary>
+    /// What the window adds to the command line from the store: the controls chosen in the pause
+    /// menu (a flag or a replayed recording wins), and on a first start with no language stored,
+    /// the system's language. A run that records, replays or takes a screenshot keeps the scene's
+    /// language, as a headless run does, so it comes out the same on every machine.
+    /// </summary>
+    internal static HostOptions ForWindow(HostOptions options, IPreferenceStore store, Func<HostLanguage>? systemLanguage = null)
+    {
+        if (options.Platform is null && HostSettings.StoredPlatform(store) is { } chosen) options = options with { Platform = chosen };
+        var played = options is { InputPath: null, RecordPath: null, ScreenshotPath: null, ExitAfterFirstFrame: false };
+        if (played && options.Language is null && !HostSettings.HasStoredLanguage(store))
+            options = options with { Language = (systemLanguage ?? SystemLanguage.Detect)().ToString() };
+        return options;
     }
 
     public Task<(IPreferenceStore store, string? problem)> Prefs { get; }

@@ -28,8 +28,11 @@ public static class HostCommandLine
         values.OneOf(lang, "ja", "en");
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window, whatever the saved setting." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (borderless), whatever the saved setting." };
-        var platform = new Option<string?>("--platform") { Description = "Controls to play with: pc (arrow keys and space) or tablet (touch pads; the mouse drags on the left half). Default: a replayed recording's platform, else tablet.", HelpName = "pc|tablet" };
+        var platform = new Option<string?>("--platform") { Description = "Controls to play with: pc (the keyboard: arrow keys and space, or as bound in the pause menu) or tablet (touch pads; the mouse drags on the left half). Default: a replayed recording's platform, else the choice made in the pause menu, else tablet.", HelpName = "pc|tablet" };
         values.OneOf(platform, "pc", "tablet");
+        var windowSize = new Option<(int, int)?>("--window-size") { Description = "Open the window at this size in pixels, whatever the saved size (screenshots too).", HelpName = "WxH" };
+        values.Size(windowSize, HostSettings.MinWindowWidth, HostSettings.MinWindowHeight, 16384);
+        var verbose = new Option<bool>("--verbose") { Description = "Show every line of the log on the console (the game's debug lines too), not only warnings and errors." };
         var scene = new Option<string?>("--scene") { Description = "Start from another scene file.", HelpName = "FILE" };
         var input = new Option<string?>("--input") { Description = "Play an input script (docs/input-scripts.md), headless or in the window.", HelpName = "FILE" };
         var record = new Option<string?>("--record") { Description = "Write the input of a session played in the window as an input script.", HelpName = "FILE" };
@@ -43,11 +46,12 @@ public static class HostCommandLine
             foreach (var token in r.Tokens)
                 if (!PreferencePreset.TryParse(token.Value, out _, out var problem)) r.AddError($"--set {problem}");
         });
+        var debugOverlay = new Option<bool>("--debug-overlay") { Description = "Start with the debug overlay shown (frame time, entities, bullets, phase, difficulty); F3 shows or hides it." };
         var checkContent = new Option<string?>("--check-content") { Description = "Load every content file (every scene and template) of the game's content folder, or of DIR, list every error and exit: 1 when there are any.", HelpName = "DIR", Arity = ArgumentArity.ZeroOrOne };
         var exitAfterFirstFrame = new Option<bool>("--exit-after-first-frame") { Description = "Quit right after the first drawn frame (startup benchmark).", Hidden = true };
 
         var root = new RootCommand("Catchfire: a side-scrolling pixel-art action game. With no options it opens the game's window.");
-        foreach (var o in new Option[] { headless, frames, screenshot, seed, dataDir, lang, windowed, fullscreen, platform, scene, input, record, dumpState, dumpEvery, dumpFilter, set, checkContent, exitAfterFirstFrame })
+        foreach (var o in new Option[] { headless, frames, screenshot, seed, dataDir, lang, windowed, fullscreen, windowSize, platform, verbose, scene, input, record, dumpState, dumpEvery, dumpFilter, set, debugOverlay, checkContent, exitAfterFirstFrame })
             root.Options.Add(o);
 
         root.Validators.Add(r =>
@@ -57,6 +61,8 @@ public static class HostCommandLine
             if (Has(dumpEvery) && !Has(dumpState)) r.AddError("--dump-every needs --dump-state.");
             if (Has(dumpFilter) && !Has(dumpState)) r.AddError("--dump-filter needs --dump-state.");
             if (Has(headless) && Has(screenshot)) r.AddError("--screenshot draws in the window; it cannot be used with --headless.");
+            if (Has(headless) && Has(windowSize)) r.AddError("--window-size sizes the window; it cannot be used with --headless.");
+            if (Has(fullscreen) && Has(windowSize)) r.AddError("--window-size and --fullscreen cannot be used together.");
             if (Has(headless) && Has(record)) r.AddError("--record records a session played in the window; with --headless there is no live input to record (use --input to replay one).");
             if (Has(checkContent) && r.Children.OfType<OptionResult>().FirstOrDefault(o => o.Option != checkContent && !o.Implicit) is { } other)
                 r.AddError($"--check-content checks the content and exits; it cannot be used with {other.Option.Name}.");
@@ -72,6 +78,8 @@ public static class HostCommandLine
             DataDir = r.GetValue(dataDir),
             Language = r.GetValue(lang),
             Fullscreen = r.GetValue(fullscreen) ? true : r.GetValue(windowed) ? false : null,
+            WindowSize = r.GetValue(windowSize),
+            Verbose = r.GetValue(verbose),
             Platform = r.GetValue(platform),
             ScenePath = r.GetValue(scene),
             InputPath = r.GetValue(input),
@@ -80,6 +88,7 @@ public static class HostCommandLine
             DumpEvery = r.GetValue(dumpEvery) ?? 0,
             DumpFilter = r.GetValue(dumpFilter),
             Presets = (r.GetValue(set) ?? Array.Empty<string>()).Select(PreferencePreset.Parse).ToList(),
+            DebugOverlay = r.GetValue(debugOverlay),
             ExitAfterFirstFrame = r.GetValue(exitAfterFirstFrame),
             CheckContent = r.GetResult(checkContent) is { Implicit: false },
             CheckContentFolder = r.GetValue(checkContent),

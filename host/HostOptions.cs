@@ -19,10 +19,20 @@ public sealed record HostOptions
     /// <summary>"ja" or "en" when given.</summary>
     public string? Language { get; init; }
 
+    /// <summary>The window's size in pixels when given (--window-size), instead of the saved one.</summary>
+    public (int width, int height)? WindowSize { get; init; }
+
+    /// <summary>Show every line of the log on the console, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>True for --fullscreen, false for --windowed, null for the saved setting.</summary>
     public bool? Fullscreen { get; init; }
 
-    /// <summary>"pc" or "tablet" when given (or recorded in a replayed recording): the controls the game starts with (the game's own choice, <see cref="DefaultPlatform"/>, otherwise).</summary>
+    /// <summary>
+    /// "pc" or "tablet" when given (or recorded in a replayed recording, or, in the window, chosen
+    /// in the pause menu): the controls the game starts with (the game's own choice,
+    /// <see cref="DefaultPlatform"/>, otherwise).
+    /// </summary>
     public string? Platform { get; init; }
 
     public string? ScenePath { get; init; }
@@ -36,6 +46,9 @@ public sealed record HostOptions
 
     /// <summary>Values written into the preference store before the game starts (--set), in the order given.</summary>
     public IReadOnlyList<PreferencePreset> Presets { get; init; } = Array.Empty<PreferencePreset>();
+
+    /// <summary>Start with the debug overlay (F3) shown.</summary>
+    public bool DebugOverlay { get; init; }
 
     /// <summary>Quit right after the first drawn frame (the startup benchmark).</summary>
     public bool ExitAfterFirstFrame { get; init; }

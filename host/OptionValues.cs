@@ -45,6 +45,24 @@ internal sealed class OptionValues
         });
     }
 
+    /// <summary>The option takes a size WIDTHxHEIGHT in whole pixels, each from its minimum to <paramref name="max"/>.</summary>
+    public void Size(Option<(int, int)?> option, int minWidth, int minHeight, int max)
+    {
+        var what = accepted[option] = $"a size such as 1280x720, from {minWidth}x{minHeight} to {max}x{max}";
+        option.CustomParser = r =>
+        {
+            if (r.Tokens is not [var t]) return null; // no value, or one too many: reported with the option
+            var parts = t.Value.Split('x', 'X');
+            if (parts.Length == 2
+                && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                && w >= minWidth && h >= minHeight && w <= max && h <= max)
+                return (w, h);
+            r.AddError($"{option.Name} takes {what}, not '{t.Value}'.");
+            return null;
+        };
+    }
+
     private Func<ArgumentResult, int?> WholeParser(Option option, int min, int max)
     {
         var what = accepted[option] = $"a whole number from {min} to {max}";

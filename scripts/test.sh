@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Runs every test on a fresh machine with the .NET 10 SDK. Installs the system packages the
-# window and font tests need (xvfb, xauth, fonts-dotgothic16) when it runs as root with apt-get,
+# window and font tests need (xvfb, xauth, libxtst6, fonts-dotgothic16) when it runs as root with apt-get,
 # otherwise says exactly what is missing. Ends with one line: "N passed, N failed, N skipped".
 set -uo pipefail
 cd "$(dirname "$0")/.."
@@ -14,6 +14,8 @@ fi
 need=()
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb)
 command -v xauth >/dev/null 2>&1 || need+=(xauth)
+# XTest lets the window tests press keys as quickly as a player's finger does.
+{ ldconfig -p 2>/dev/null | grep -q 'libXtst\.so\.6'; } || need+=(libxtst6)
 if ! { fc-list 2>/dev/null | grep -qi dotgothic16; } && [ ! -f /usr/share/fonts/truetype/dotgothic16/DotGothic16-Regular.ttf ]; then
   need+=(fonts-dotgothic16)
 fi

@@ -9,6 +9,7 @@ namespace Catchfire.Host.Input;
 public static class KeyMap
 {
     private static readonly Dictionary<Key, KeyboardKey[]> map = Build();
+    private static readonly Dictionary<KeyboardKey, Key> back = map.SelectMany(e => e.Value.Select(k => (k, e.Key))).ToDictionary(p => p.k, p => p.Key);
 
     private static Dictionary<Key, KeyboardKey[]> Build()
     {
@@ -40,6 +41,9 @@ public static class KeyMap
 
     /// <summary>raylib's keys for a game key (none for <see cref="Key.None"/>).</summary>
     public static IReadOnlyList<KeyboardKey> Raylib(Key key) => map.TryGetValue(key, out var k) ? k : Array.Empty<KeyboardKey>();
+
+    /// <summary>The game key a raylib key is (the keypad's Enter is Enter), or <see cref="Key.None"/> for one the game does not know.</summary>
+    public static Key Game(KeyboardKey key) => back.GetValueOrDefault(key, Key.None);
 
     public static RlMouse Raylib(GameMouse b) => b switch
     {

@@ -9,19 +9,29 @@ namespace Catchfire.Host.Input;
 /// moved, up = ended), real touch points as fingers 1 and up, and the window size when it changed.
 /// Positions become window pixels with the origin at the bottom-left. Keys the program keeps for
 /// itself (Escape, F11) never reach the game (the pause menu's input has Escape, its back key),
-/// and keys can be held back until they are released.
-/// A gamepad comes in through a <see cref="GamepadMapper"/> as keys and a finger of its own.
+/// and keys can be held back until they are released. A key pressed and released between two
+/// polls still arrives as a press: down in this frame, up in the next, so the game sees it held
+/// for a frame. With <see cref="KeyBindings"/>, the bound keys arrive as the game keys they play.
+/// A gamepad comes in through a <see cref="GamepadMapper"/> as keys and a finger of its own. The
+/// window's scaling (<see cref="PixelPerfect"/>) arrives as an event when it changes.
 /// </summary>
 public sealed class LiveInput
 {
     private readonly GamepadMapper? gamepad;
 
+    private readonly KeyBindings? bindings;
+
     /// <param name="withEscape">Pass Escape on as well (the pause menu's input).</param>
-    public LiveInput(GamepadMapper? gamepad = null, bool withEscape = false)
+    /// <param name="bindings">The keys that play the game's keys; null for the keys as they are (the menu's input).</param>
+    public LiveInput(GamepadMapper? gamepad = null, bool withEscape = false, KeyBindings? bindings = null)
     {
         this.gamepad = gamepad;
+        this.bindings = bindings;
         keys = withEscape ? MenuKeys : GameKeys;
     }
+
+    /// <summary>Whole-number scales only; a change arrives as an event at the next <see cref="Collect"/>.</summary>
+    public bool PixelPerfect { get; set; }
 
     /// <summary>Finger id of the mouse acting as a touch.</summary>
     public const int MouseFinger = 0;
@@ -31,7 +41,8 @@ public sealed class LiveInput
     private readonly Key[] keys;
     private static readonly MouseButton[] Buttons = Enum.GetValues<MouseButton>();
 
-    private KeySet delivered, held;
+    private KeySet delivered, held, tappedDown, tapQueued;
+    private bool pixelPerfectSent;
     private readonly bool[] mouseDelivered = new bool[Buttons.Length];
     private readonly bool[] mouseHeld = new bool[Buttons.Length];
     private readonly Dictionary<int, Vector2> touches = new();
@@ -51,6 +62,11 @@ public sealed class LiveInput
             width = raw.ScreenWidth;
             height = raw.ScreenHeight;
             into.Add(InputEvent.ScreenSize(width, height));
+        }
+        if (PixelPerfect != pixelPerfectSent)
+        {
+            pixelPerfectSent = PixelPerfect;
+            into.Add(InputEvent.Scaling(PixelPerfect));
         }
 
         var p = Flip(raw.Mouse);
@@ -84,10 +100,27 @@ public sealed class LiveInput
 
         foreach (var k in keys)
         {
-            var down = raw.IsKeyDown(k) || padKeys.Contains(k);
-            if (held.Contains(k) && !down) held.Set(k, false);
-            var tapped = raw.WasKeyPressed(k) && !down;
+            var source = bindings?.Source(k) ?? k;
+            var down = (source != Key.None && raw.IsKeyDown(source)) || padKeys.Contains(k);
+            var heldBack = held.Contains(k);
+            if (heldBack && !down) held.Set(k, false);
+            var tapped = source != Key.None && raw.WasKeyPressed(source) && !down && !heldBack;
             down &= !held.Contains(k);
+            if (tappedDown.Contains(k))
+            {
+                // A tap is held for one frame; one more tap in that frame waits for the frame after the release.
+                tappedDown.Set(k, false);
+                if (down) continue;
+                delivered.Set(k, false);
+                into.Add(InputEvent.KeyUp(k));
+                tapQueued.Set(k, tapped);
+                continue;
+            }
+            if (tapQueued.Contains(k))
+            {
+                tapQueued.Set(k, false);
+                tapped |= !down;
+            }
             if (down != delivered.Contains(k))
             {
                 delivered.Set(k, down);
@@ -95,9 +128,10 @@ public sealed class LiveInput
             }
             else if (tapped && !delivered.Contains(k))
             {
-                // Down and up again between two polls: the game still sees the press.
+                // Down and up again between two polls: the game sees it held for this frame.
+                delivered.Set(k, true);
+                tappedDown.Set(k, true);
                 into.Add(InputEvent.KeyDown(k));
-                into.Add(InputEvent.KeyUp(k));
             }
         }
     }
@@ -133,7 +167,10 @@ public sealed class LiveInput
     public void HoldBackPressed(IRawInput raw)
     {
         foreach (var k in keys)
-            if (raw.IsKeyDown(k) && !delivered.Contains(k)) held.Set(k, true);
+        {
+            var source = bindings?.Source(k) ?? k;
+            if (source != Key.None && raw.IsKeyDown(source) && !delivered.Contains(k)) held.Set(k, true);
+        }
         for (var i = 0; i < Buttons.Length; i++)
             if (raw.IsMouseDown(Buttons[i]) && !mouseDelivered[i]) mouseHeld[i] = true;
     }

@@ -15,7 +15,7 @@ public sealed partial class SceneRenderer
     private void DrawLabel(TextLabel t, float unit, Projection projection)
     {
         var m = t.Entity.LocalToWorld;
-        var size = MathF.Max(t.fontSize * new Vector2(m.M21, m.M22).Length() * unit, t.minPixelSize);
+        var size = MathF.Max(t.fontSize * new Vector2(m.M21, m.M22).Length() * unit, t.minPixelSize) * projection.scale;
         if (size < 1) return;
         var at = projection.Apply(new Vector2(m.M41, m.M42));
         var rotation = -MathF.Atan2(m.M12, m.M11) * 180 / MathF.PI;

@@ -11,11 +11,14 @@ namespace Catchfire.Host.Rendering;
 
 /// <summary>
 /// Draws a world's render models with raylib. The world goes through its main camera into a
-/// render target of the camera's reference size (640×360), point-filtered and scaled by the
-/// viewport's whole number with letterbox bars; the screen-space roots are drawn over it in window
-/// pixels at the same scale. Sprites are textured quads from their entity's full 2D transform (so
-/// half turns about x or y mirror them); one texture per sprite frame, made once. Masks are drawn
-/// into a mask target first; masked sprites then keep only the pixels inside (or outside) it.
+/// render target of the camera's reference size (640×360). That is copied with hard pixels into
+/// a picture target of the viewport's prescale (a whole number), the screen-space roots and the
+/// overlays are drawn over it there, and the picture goes into the window last: one to one at a
+/// whole-number scale, smoothly scaled down at any other, with letterbox bars around it. So
+/// nothing drawn in screen space strays into the bars, and no pixel comes out wider than its
+/// neighbour. Sprites are textured quads from their entity's full 2D transform (so half turns
+/// about x or y mirror them); one texture per sprite frame, made once. Masks are drawn into a
+/// mask target first; masked sprites then keep only the pixels inside (or outside) it.
 /// </summary>
 public sealed partial class SceneRenderer : IDisposable
 {
@@ -26,8 +29,10 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly RenderList worldList = new();
     private readonly RenderList screenList = new();
     private readonly RenderList overlayList = new();
-    private RenderTexture2D worldTarget, worldMask, screenMask, overlayMask;
+    private RenderTexture2D worldTarget, worldMask, screenMask, overlayMask, picture;
     private bool prepared;
+    private Projection pictureProjection;
+    private int pictureWidth, pictureHeight;
 
     /// <summary>Compiles the mask shaders; <see cref="Font"/> must be set before the first frame is drawn.</summary>
     public SceneRenderer(GameLog log)
@@ -74,17 +79,25 @@ public sealed partial class SceneRenderer : IDisposable
     public Viewport Viewport { get; private set; } = Viewport.For(1280, 720);
 
     /// <summary>
-    /// Renders the off-screen parts of a frame (the world target and the masks). Call before
-    /// <c>BeginDrawing</c>, then <see cref="Compose"/> inside it.
+    /// Renders the off-screen parts of a frame (the world target and the masks) for a window of
+    /// this size, fitted pixel-perfect or not. Call before <c>BeginDrawing</c>, then
+    /// <see cref="Compose"/> inside it.
     /// </summary>
-    public void Prepare(World world, int screenWidth, int screenHeight)
+    public void Prepare(World world, int screenWidth, int screenHeight, bool pixelPerfect)
     {
         var cam = world.MainCamera;
-        Viewport = cam?.ViewportFor(screenWidth, screenHeight) ?? Viewport.For(screenWidth, screenHeight);
-        var scale = Viewport.scale;
+        Viewport = cam?.ViewportFor(screenWidth, screenHeight, pixelPerfect) ?? Viewport.For(screenWidth, screenHeight, pixelPerfect: pixelPerfect);
+        var vp = Viewport;
+        var scale = vp.scale;
+        // The picture target holds the reference image at the prescale; window pixels map onto it
+        // by prescale ÷ scale.
+        var prescale = vp.Prescale;
+        pictureWidth = Math.Max(1, (int)MathF.Round(vp.width / scale) * prescale);
+        pictureHeight = Math.Max(1, (int)MathF.Round(vp.height / scale) * prescale);
+        pictureProjection = Projection.Picture(vp.offsetX, vp.offsetY, pictureHeight, prescale / scale);
 
         screenList.BuildScreen(world);
-        if (NeedsMasks(screenList)) DrawMasks(screenList, ref screenMask, screenWidth, screenHeight, Projection.Screen(screenHeight), scale);
+        if (NeedsMasks(screenList)) DrawMasks(screenList, ref screenMask, pictureWidth, pictureHeight, pictureProjection, scale);
 
         prepared = cam is not null;
         if (cam is null) return;
@@ -102,39 +115,61 @@ public sealed partial class SceneRenderer : IDisposable
         Raylib.EndTextureMode();
     }
 
-    /// <summary>Draws the scaled world and the screen-space roots into the window (inside BeginDrawing).</summary>
+    /// <summary>
+    /// Draws the world, scaled up with hard pixels, and the screen-space roots into the picture
+    /// target (inside BeginDrawing); <see cref="ComposeOverlay"/> may add to it, then
+    /// <see cref="Present"/> puts it into the window.
+    /// </summary>
     public void Compose(int screenWidth, int screenHeight)
     {
+        Ensure(ref picture, pictureWidth, pictureHeight);
+        Raylib.BeginTextureMode(picture);
         Raylib.ClearBackground(RlColor.Black);
         Rlgl.DisableBackfaceCulling();
         if (prepared)
         {
-            var vp = Viewport;
             var w = worldTarget.Texture.Width;
             var h = worldTarget.Texture.Height;
-            // Copy the target as it is: its alpha is no business of the window's.
+            // Copy the target as it is: its alpha is no business of the picture's.
             Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
             Raylib.BeginBlendMode(BlendMode.Custom);
-            Raylib.DrawTexturePro(worldTarget.Texture, new Rectangle(0, 0, w, -h),
-                new Rectangle(vp.offsetX, screenHeight - vp.offsetY - h * vp.scale, w * vp.scale, h * vp.scale),
-                Vector2.Zero, 0, RlColor.White);
+            Raylib.DrawTexturePro(worldTarget.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, pictureWidth, pictureHeight), Vector2.Zero, 0, RlColor.White);
             Raylib.EndBlendMode();
         }
-        DrawItems(screenList, Projection.Screen(screenHeight), Viewport.scale, screenMask, screenWidth, screenHeight);
+        DrawItems(screenList, pictureProjection, Viewport.scale, screenMask, pictureWidth, pictureHeight);
+        Raylib.EndTextureMode();
     }
 
     /// <summary>
     /// Draws the screen-space roots of another world (the program's own screens, such as the
-    /// pause menu) over the frame at this frame's scale; inside BeginDrawing, after
-    /// <see cref="Compose"/>.
+    /// pause menu) over the picture at this frame's scale; inside BeginDrawing, after
+    /// <see cref="Compose"/> and before <see cref="Present"/>.
     /// </summary>
     public void ComposeOverlay(World overlay, int screenWidth, int screenHeight)
     {
         overlayList.BuildScreen(overlay);
-        var projection = Projection.Screen(screenHeight);
         // Drawing into the mask target inside BeginDrawing is fine: raylib restores the window's view after it.
-        if (NeedsMasks(overlayList)) DrawMasks(overlayList, ref overlayMask, screenWidth, screenHeight, projection, Viewport.scale);
-        DrawItems(overlayList, projection, Viewport.scale, overlayMask, screenWidth, screenHeight);
+        if (NeedsMasks(overlayList)) DrawMasks(overlayList, ref overlayMask, pictureWidth, pictureHeight, pictureProjection, Viewport.scale);
+        Raylib.BeginTextureMode(picture);
+        Rlgl.DisableBackfaceCulling();
+        DrawItems(overlayList, pictureProjection, Viewport.scale, overlayMask, pictureWidth, pictureHeight);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// Puts the picture into the window inside its letterbox bars: one to one at a whole-number
+    /// scale, smoothly scaled down from the prescale at any other (inside BeginDrawing, last).
+    /// </summary>
+    public void Present(int screenWidth, int screenHeight)
+    {
+        var vp = Viewport;
+        Raylib.ClearBackground(RlColor.Black);
+        Raylib.SetTextureFilter(picture.Texture, vp.IsWhole ? TextureFilter.Point : TextureFilter.Bilinear);
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, pictureWidth, -pictureHeight),
+            new Rectangle(vp.offsetX, screenHeight - vp.offsetY - vp.height, vp.width, vp.height), Vector2.Zero, 0, RlColor.White);
+        Raylib.EndBlendMode();
     }
 
     private static void Ensure(ref RenderTexture2D target, int w, int h)
@@ -187,7 +222,7 @@ public sealed partial class SceneRenderer : IDisposable
             foreach (var t in frames)
                 if (t is { } made) Raylib.UnloadTexture(made);
         textures.Clear();
-        foreach (var t in new[] { worldTarget, worldMask, screenMask, overlayMask })
+        foreach (var t in new[] { worldTarget, worldMask, screenMask, overlayMask, picture })
             if (t.Id != 0) Raylib.UnloadRenderTexture(t);
         Raylib.UnloadShader(maskWrite);
         Raylib.UnloadShader(masked);

@@ -11,15 +11,17 @@ public readonly record struct UiBox(Rectangle rect, GameColor color, float borde
 
 /// <summary>
 /// What a screen-space panel or control is drawn as: its rectangle around the entity at the
-/// window's scale, on whole pixels (or across the whole window where a panel fills it), filled in
-/// the colour of its state, a slider's value part over it, and the border (a panel's, or a
-/// control's focus colour while it has focus) last. A control that cannot be used is drawn at
+/// window's scale (times the projection's), on whole pixels of the target (or across the whole
+/// target, the picture, where a panel fills it), filled in the colour of its state, a slider's
+/// value part over it, and the border (a panel's, or a control's focus colour while it has
+/// focus) last. A control that cannot be used is drawn at
 /// half its alpha. Transparent parts are left out.
 /// </summary>
 public static class UiBoxes
 {
     public static void For(Component item, Projection projection, float unit, int targetWidth, int targetHeight, List<UiBox> into)
     {
+        unit *= projection.scale;
         switch (item)
         {
             case Panel p:

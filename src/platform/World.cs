@@ -53,6 +53,7 @@ public sealed class World
         Content = content;
         Options = options ?? new Dictionary<string, string>();
         Prefs = prefs ?? new MemoryPreferenceStore();
+        Social = new LoggedSocialService(Log);
         Layers = content?.Layers ?? LayerTable.Default;
         Random = new GameRandom(seed);
         Physics = new PhysicsWorld(this);
@@ -82,6 +83,9 @@ public sealed class World
     public AudioQueue Audio { get; } = new();
     public DebugLog Log { get; } = new();
     public LayerTable Layers { get; }
+
+    /// <summary>Where the game's share and ranking buttons send their requests; by default lines of <see cref="Log"/>.</summary>
+    public ISocialService Social { get; set; }
 
     /// <summary>The preference store (saved progress and settings), given by whoever made the world.</summary>
     public IPreferenceStore Prefs { get; }

@@ -4,22 +4,27 @@ using Catchfire.Platform;
 
 namespace Catchfire.Presentation;
 
-/// <summary>Two switches for testing, applied by the game manager at start-up while this behaviour is active and enabled.</summary>
+/// <summary>
+/// Two switches for testing, which the game manager applies at start-up (<see cref="ApplyDebugParam1"/>
+/// on its creation, <see cref="ApplyDebugParam2"/> on its first frame after loading the saved
+/// progress). A switch counts only while this behaviour is enabled and its entity active in the
+/// scene; otherwise nothing changes, whatever the switches say.
+/// </summary>
 public sealed class DebugParam : Behaviour
 {
-    /// <summary>At start-up, credit 100 cleared stages to the rewarded-ad counter.</summary>
+    /// <summary>At start-up, credit 100 cleared stages to the rewarded-ad counter (stored; every start adds 100 more).</summary>
     public bool enableAdSense;
 
-    /// <summary>At creation, force the touch platform.</summary>
+    /// <summary>At start-up, force the touch platform.</summary>
     public bool tabletPlatformTest;
 
-    /// <summary>On the game manager's creation: forces the touch platform when asked to.</summary>
+    /// <summary>Sets <see cref="GameManager.platform"/> to tablet when <see cref="tabletPlatformTest"/> is set.</summary>
     public void ApplyDebugParam1()
     {
         if (IsActiveAndEnabled && tabletPlatformTest) GameManager.platform = GameManager.Platform.tablet;
     }
 
-    /// <summary>On the game manager's first frame, after the saved progress is loaded: credits the ad counter when asked to.</summary>
+    /// <summary>Adds 100 to the rewarded-ad counter (<see cref="RewordAdSense.AddClearCount"/>, which stores it) when <see cref="enableAdSense"/> is set.</summary>
     public void ApplyDebugParam2()
     {
         if (IsActiveAndEnabled && enableAdSense) RewordAdSense.AddClearCount(100);

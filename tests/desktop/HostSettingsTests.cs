@@ -1,4 +1,6 @@
 using Catchfire.Host;
+using Catchfire.Host.Input;
+using Catchfire.Platform.Input;
 using Catchfire.Platform.Prefs;
 using Catchfire.Presentation;
 
@@ -13,6 +15,7 @@ public class HostSettingsTests
         Assert.Equal((HostSettings.DefaultVolume, false, false, 1280, 720, HostLanguage.ja, false),
             (s.Volume, s.Muted, s.Fullscreen, s.WindowWidth, s.WindowHeight, s.Language, s.TouchHintShown));
         Assert.Equal(HostSettings.DefaultVolume, s.EffectiveVolume);
+        Assert.Equal((false, null, true, PadButtons.DefaultShoot, false), (s.PixelPerfect, s.Platform, s.Keys.IsDefault, s.PadShoot, s.KeyHintShown));
     }
 
     [Fact]
@@ -26,8 +29,16 @@ public class HostSettingsTests
         s.SetWindowSize(1600, 900);
         s.SetLanguage(HostLanguage.en);
         s.SetTouchHintShown();
+        s.SetKeyHintShown();
+        s.SetPixelPerfect(true);
+        s.SetPlatform("pc");
+        s.Bind(Key.Left, Key.A);
+        s.Bind(Key.Space, Key.A); // taken by left: swapped
+        s.SetPadShoot(11);
 
         var next = new HostSettings(store);
+        Assert.Equal((true, true, "pc", "Space Right Up Down A", 11),
+            (next.KeyHintShown, next.PixelPerfect, next.Platform, string.Join(" ", KeyBindings.Actions.Select(a => next.Keys[a])), next.PadShoot));
         Assert.Equal((0.3f, true, true, 1600, 900, HostLanguage.en, true),
             (next.Volume, next.Muted, next.Fullscreen, next.WindowWidth, next.WindowHeight, next.Language, next.TouchHintShown));
         Assert.Equal(0, next.EffectiveVolume); // muted: the volume is kept for later
@@ -61,5 +72,34 @@ public class HostSettingsTests
         else store.SetInt(key, (int)stored);
         var s = new HostSettings(store);
         Assert.Equal((volume, width, height, HostLanguage.ja), (s.Volume, s.WindowWidth, s.WindowHeight, s.Language));
+    }
+
+    [Fact]
+    public void Resetting_the_controls_brings_back_the_default_keys_and_button_at_the_next_start_too()
+    {
+        var store = new MemoryPreferenceStore();
+        var s = new HostSettings(store);
+        s.Bind(Key.Up, Key.W);
+        s.SetPadShoot(8);
+        s.ResetControls();
+        var next = new HostSettings(store);
+        Assert.True(next.Keys.IsDefault);
+        Assert.Equal(PadButtons.DefaultShoot, next.PadShoot);
+    }
+
+    [Theory]
+    [InlineData(65, 65, 265, 264, 32, "Left Right Up Down Space")] // A twice: none of it is kept
+    [InlineData(65, 262, 265, 264, 99999, "Left Right Up Down Space")] // a key code raylib does not have
+    [InlineData(256, 262, 265, 264, 32, "Left Right Up Down Space")] // Escape cannot be bound
+    [InlineData(65, 68, 87, 83, 74, "A D W S J")]
+    public void Stored_keys_that_do_not_make_a_whole_binding_read_as_the_defaults(int left, int right, int up, int down, int shoot, string keys)
+    {
+        var store = new MemoryPreferenceStore();
+        foreach (var (name, code) in new[] { ("left", left), ("right", right), ("up", up), ("down", down), ("shoot", shoot) })
+            store.SetInt(SettingKeys.KeyPrefix + name, code);
+        store.SetInt(SettingKeys.PadShoot, 3); // the d-pad cannot shoot
+        var s = new HostSettings(store);
+        Assert.Equal(keys, string.Join(" ", KeyBindings.Actions.Select(a => s.Keys[a])));
+        Assert.Equal(PadButtons.DefaultShoot, s.PadShoot);
     }
 }

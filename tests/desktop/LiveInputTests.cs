@@ -67,13 +67,61 @@ public class LiveInputTests
     }
 
     [Fact]
-    public void A_key_tapped_between_two_polls_still_arrives_as_a_press()
+    public void A_key_tapped_between_two_polls_is_held_for_one_frame_and_a_second_tap_waits_for_the_next()
     {
         var raw = new FakeRawInput();
         var live = new LiveInput();
         Poll(live, raw);
         raw.Tapped.Add(Key.Space);
-        Assert.Equal(new[] { InputEvent.KeyDown(Key.Space), InputEvent.KeyUp(Key.Space) }, Poll(live, raw));
+        Assert.Equal(new[] { InputEvent.KeyDown(Key.Space) }, Poll(live, raw));
+        raw.Tapped.Add(Key.Space);
+        Assert.Equal(new[] { InputEvent.KeyUp(Key.Space) }, Poll(live, raw));
+        Assert.Equal(new[] { InputEvent.KeyDown(Key.Space) }, Poll(live, raw));
+        Assert.Equal(new[] { InputEvent.KeyUp(Key.Space) }, Poll(live, raw));
+        Assert.Empty(Poll(live, raw));
+    }
+
+    [Fact]
+    public void A_tap_of_a_key_held_back_stays_away_from_the_game()
+    {
+        var raw = new FakeRawInput();
+        var live = new LiveInput();
+        Poll(live, raw);
+        live.HoldBack(Key.Enter); // the Enter of an Alt+Enter, already let go
+        raw.Tapped.Add(Key.Enter);
+        Assert.Empty(Poll(live, raw));
+    }
+
+    [Theory]
+    [InlineData(Key.A, Key.Left)]       // the bound key plays the game's key
+    [InlineData(Key.Left, Key.None)]    // the arrow it replaced plays nothing
+    [InlineData(Key.Z, Key.Space)]
+    [InlineData(Key.Space, Key.None)]
+    [InlineData(Key.B, Key.B)]          // other keys arrive as themselves
+    [InlineData(Key.Right, Key.Right)]
+    public void Bound_keys_arrive_as_the_game_keys_they_play(Key pressed, Key arrives)
+    {
+        var bindings = new KeyBindings();
+        bindings.Bind(Key.Left, Key.A);
+        bindings.Bind(Key.Space, Key.Z);
+        var raw = new FakeRawInput();
+        var live = new LiveInput(bindings: bindings);
+        Poll(live, raw);
+        raw.Down.Add(pressed);
+        Assert.Equal(arrives == Key.None ? Array.Empty<InputEvent>() : new[] { InputEvent.KeyDown(arrives) }, Poll(live, raw));
+    }
+
+    [Fact]
+    public void The_scaling_arrives_when_it_changes()
+    {
+        var raw = new FakeRawInput();
+        var live = new LiveInput();
+        Poll(live, raw); // the default fit is the input's own default: nothing to say
+        live.PixelPerfect = true;
+        Assert.Equal(new[] { InputEvent.Scaling(true) }, Poll(live, raw));
+        Assert.Empty(Poll(live, raw));
+        live.PixelPerfect = false;
+        Assert.Equal(new[] { InputEvent.Scaling(false) }, Poll(live, raw));
     }
 
     [Fact]

@@ -56,6 +56,10 @@ public static class DesktopProgram
     /// <summary>Starts the program with a display and leaves it running, to be signalled and waited for.</summary>
     public static Running StartInWindow(params string[] args) => Start(args, window: true);
 
+    /// <summary>Starts the program on the given X display (a <see cref="VirtualDisplay"/>) and leaves it running.</summary>
+    public static Running StartOnDisplay(string display, params string[] args) =>
+        Start(args, window: false, new Dictionary<string, string> { ["DISPLAY"] = display });
+
     private static Result Run(string[] args, bool window, IReadOnlyDictionary<string, string>? environment = null, bool closeOutput = false)
     {
         using var running = Start(args, window, environment, closeOutput);
@@ -65,8 +69,11 @@ public static class DesktopProgram
     private static Running Start(string[] args, bool window, IReadOnlyDictionary<string, string>? environment = null, bool closeOutput = false)
     {
         var xvfb = window && !OwnDisplay;
+        // Our own authority file: left to itself, xvfb-run makes a folder for one and, when it
+        // cannot remove that folder afterwards, exits 5 in place of the program's own status.
+        var authFile = xvfb ? Path.Combine(Path.GetTempPath(), $"catchfire-xauth-{Guid.NewGuid():N}") : null;
         var start = xvfb
-            ? new ProcessStartInfo("xvfb-run", new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet", Dll }.Concat(args))
+            ? new ProcessStartInfo("xvfb-run", new[] { "-a", "-f", authFile!, "-s", "-screen 0 1920x1080x24", "dotnet", Dll }.Concat(args))
             : closeOutput
                 ? new ProcessStartInfo("sh", new[] { "-c", "exec \"$@\" >&-", "sh", "dotnet", Dll }.Concat(args))
                 : new ProcessStartInfo("dotnet", new[] { Dll }.Concat(args));
@@ -79,7 +86,7 @@ public static class DesktopProgram
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
-        return new Running(Process.Start(start)!, xvfb, string.Join(' ', args));
+        return new Running(Process.Start(start)!, xvfb, string.Join(' ', args), authFile);
     }
 
     /// <summary>A run of the program that has not been waited for yet.</summary>
@@ -90,12 +97,14 @@ public static class DesktopProgram
         private readonly string args;
         private readonly StringBuilder output = new();
         private readonly StringBuilder error = new();
+        private readonly string? authFile;
 
-        internal Running(Process process, bool xvfb, string args)
+        internal Running(Process process, bool xvfb, string args, string? authFile)
         {
             this.process = process;
             this.xvfb = xvfb;
             this.args = args;
+            this.authFile = authFile;
             process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
             process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (error) error.AppendLine(e.Data); };
             process.BeginOutputReadLine();
@@ -161,6 +170,7 @@ public static class DesktopProgram
         {
             if (!process.HasExited) process.Kill(entireProcessTree: true);
             process.Dispose();
+            if (authFile is not null) File.Delete(authFile);
         }
     }
 

@@ -31,6 +31,10 @@ public class HostCommandLineTests
     [InlineData("unknown option --bogus.", "--bogus")]
     [InlineData("unexpected argument 'extra'.", "--headless", "extra")]
     [InlineData("--windowed and --fullscreen cannot be used together.", "--windowed", "--fullscreen")]
+    [InlineData("--window-size takes a size such as 1280x720, from 320x180 to 16384x16384, not '1280'.", "--window-size", "1280")]
+    [InlineData("--window-size takes a size such as 1280x720, from 320x180 to 16384x16384, not '300x200'.", "--window-size", "300x200")]
+    [InlineData("--window-size takes a size such as 1280x720, from 320x180 to 16384x16384, not '-1x720'.", "--window-size", "-1x720")]
+    [InlineData("--window-size sizes the window; it cannot be used with --headless.", "--headless", "--window-size", "800x450")]
     public void A_wrong_command_line_is_one_error_line_and_a_pointer_to_help_on_standard_error(string message, params string[] args)
     {
         var (output, error) = (new StringWriter(), new StringWriter());
@@ -60,11 +64,31 @@ public class HostCommandLineTests
     public void Values_at_the_ends_of_their_ranges_are_taken()
     {
         var options = HostCommandLine.Parse(
-            ["--frames", "2147483647", "--seed", "-2147483648", "--dump-state", "d.json", "--dump-every", "1", "--screenshot", "SHOT.PNG"],
+            ["--frames", "2147483647", "--seed", "-2147483648", "--dump-state", "d.json", "--dump-every", "1", "--screenshot", "SHOT.PNG", "--window-size", "320X180"],
             TextWriter.Null, TextWriter.Null, out var exitCode);
 
         Assert.Equal(0, exitCode);
         Assert.Equal((int.MaxValue, int.MinValue, 1, "SHOT.PNG"), (options!.Frames, options.Seed, options.DumpEvery, options.ScreenshotPath));
+        Assert.Equal((320, 180), options.WindowSize);
+    }
+
+    [Theory]
+    [InlineData(null, null, null, null, "tablet", "en")]  // a first start: the system's language (English here)
+    [InlineData(null, 1, null, null, "pc", "en")]         // the menu chose the keyboard
+    [InlineData("tablet", 1, null, null, "tablet", "en")] // the flag wins over the menu's choice
+    [InlineData(null, 0, 0, null, "tablet", null)]        // a language stored: the game reads it
+    [InlineData(null, null, null, "ja", "tablet", "ja")]  // --lang
+    [InlineData(null, 1, null, null, "pc", null, "rec.txt")] // a recorded session keeps the scene's language, as its headless replay does
+    public void The_window_takes_the_controls_chosen_in_the_menu_and_on_a_first_start_the_systems_language(
+        string? flag, int? storedControls, int? storedLanguage, string? lang, string platform, string? language, string? record = null)
+    {
+        var store = new Catchfire.Platform.Prefs.MemoryPreferenceStore();
+        if (storedControls is { } c) store.SetInt(Catchfire.Platform.Prefs.SettingKeys.Controls, c);
+        if (storedLanguage is { } l) store.SetInt(Catchfire.Presentation.Language.LangTypeKey, l);
+
+        var run = GameLoading.ForWindow(new HostOptions { Platform = flag, Language = lang, RecordPath = record }, store, () => HostLanguage.en);
+
+        Assert.Equal((platform, language), (run.Platform ?? "tablet", run.Language));
     }
 
     [Theory]

@@ -3,7 +3,8 @@ namespace Catchfire.Tests.Host;
 /// <summary>
 /// A test that needs a window: skipped, saying why, where no display can be had; with
 /// <see cref="NeedsFont"/>, also where the game's Japanese font is not installed; with
-/// <see cref="NeedsSignal"/>, also where that signal cannot reach the program.
+/// <see cref="NeedsSignal"/>, also where that signal cannot reach the program; with
+/// <see cref="NeedsOwnDisplay"/>, also where the test cannot run an X server of its own.
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
@@ -41,6 +42,16 @@ public sealed class WindowFactAttribute : FactAttribute
         var mask = Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16);
         if ((mask & (1UL << (2 - 1))) != 0) yield return "SIGINT";
         if ((mask & (1UL << (15 - 1))) != 0) yield return "SIGTERM";
+    }
+
+    /// <summary>The test runs its own X server to close the window and press keys (<see cref="VirtualDisplay"/>).</summary>
+    public bool NeedsOwnDisplay
+    {
+        get => false;
+        init
+        {
+            if (value && Skip is null && VirtualDisplay.Unavailable is { } why) Skip = why;
+        }
     }
 
     /// <summary>The test compares pictures drawn with DotGothic16.</summary>

@@ -66,11 +66,11 @@ public partial class WindowTests : IDisposable
     public void A_scripts_Escape_opens_the_pause_menu_and_the_script_works_it_while_the_game_waits()
     {
         var script = Path.Combine(dir, "pause.txt");
-        // Resume sits 53 reference pixels above the window's centre: (640, 466) in a 1280×720 window.
+        // Resume sits 104 reference pixels above the window's centre: (640, 568) in a 1280×720 window.
         File.WriteAllText(script, """
             10 key down Escape
             11 key up Escape
-            12 pointer 640 466
+            12 pointer 640 568
             13 mouse down Left
             14 mouse up Left
             20 key down Escape
@@ -152,6 +152,61 @@ public partial class WindowTests : IDisposable
         Assert.True(prefs.GetInt(SettingKeys.WindowWidth, -1) >= 320, "the window's width was not saved");
         Assert.True(prefs.GetInt(SettingKeys.WindowHeight, -1) >= 180, "the window's height was not saved");
     }
+
+    [WindowFact(NeedsOwnDisplay = true)]
+    public void Closing_the_window_saves_what_the_run_wrote_as_quitting_does()
+    {
+        using var x = new VirtualDisplay();
+        var log = Path.Combine(dir, "catchfire.log");
+        using (var game = DesktopProgram.StartOnDisplay(x.Name, "--lang", "en", "--set", "test.written=int:7", "--data-dir", dir))
+        {
+            game.WaitUntil(() => File.Exists(log) && ReadShared(log).Contains("first frame drawn"), "first frame");
+            x.Close(DesktopTitle);
+            var run = game.WaitForExit();
+            Assert.True(run.exitCode == 0, $"exit code {run.exitCode}:\n{run.output}\n{run.error}");
+        }
+
+        Assert.Contains("closed", ReadShared(log));
+        using var prefs = SqlitePreferenceStore.Open(Path.Combine(dir, SqlitePreferenceStore.FileName));
+        Assert.Equal(7, prefs.GetInt("test.written", -1));
+        Assert.Equal(1, prefs.GetInt(Catchfire.Presentation.Language.LangTypeKey, -1)); // English
+        Assert.True(prefs.GetInt(SettingKeys.WindowWidth, -1) >= 320, "the window's width was not saved");
+    }
+
+    [WindowFact(NeedsOwnDisplay = true)]
+    public void Keys_tapped_between_two_frames_each_arrive_as_a_press_and_a_quick_Alt_Enter_still_toggles_fullscreen()
+    {
+        using var x = new VirtualDisplay();
+        var log = Path.Combine(dir, "catchfire.log");
+        var record = Path.Combine(dir, "taps.txt");
+        using (var game = DesktopProgram.StartOnDisplay(x.Name, "--platform", "pc", "--record", record, "--data-dir", dir))
+        {
+            game.WaitUntil(() => File.Exists(log) && ReadShared(log).Contains("first frame drawn"), "first frame");
+            game.WaitUntil(() => x.Focus(DesktopTitle), "the window");
+            Thread.Sleep(300);
+            for (var i = 0; i < 3; i++)
+            {
+                x.Tap(VirtualDisplay.Space);
+                Thread.Sleep(200);
+            }
+            x.Tap(VirtualDisplay.AltLeft, VirtualDisplay.Return);
+            Thread.Sleep(500);
+            x.Close(DesktopTitle);
+            var run = game.WaitForExit();
+            Assert.True(run.exitCode == 0, $"exit code {run.exitCode}:\n{run.output}\n{run.error}");
+        }
+
+        var lines = File.ReadAllLines(record).Where(l => l.Contains("Space") || l.Contains("Enter")).Select(l => l.Split(' ')).ToList();
+        var downs = lines.Where(l => l[2] == "down").Select(l => long.Parse(l[0])).ToList();
+        var ups = lines.Where(l => l[2] == "up").Select(l => long.Parse(l[0])).ToList();
+        Assert.Equal(3, downs.Count);
+        Assert.Equal(downs.Select(f => f + 1), ups); // held for one frame each
+        Assert.DoesNotContain(lines, l => l[3] == "Enter"); // the program's own
+        using var prefs = SqlitePreferenceStore.Open(Path.Combine(dir, SqlitePreferenceStore.FileName));
+        Assert.Equal(1, prefs.GetInt(SettingKeys.Fullscreen, -1));
+    }
+
+    private const string DesktopTitle = "Catchfire";
 
     /// <summary>The file's text while the program may still be writing it.</summary>
     private static string ReadShared(string path)

@@ -13,7 +13,8 @@ namespace Catchfire.Tests.Input;
 [Collection(WorldCollection.Name)]
 public class InputRoutingTests
 {
-    private const string RigYaml = """
+    /// <summary>The player's controller with both sources and the pads (the window's tests feed it too).</summary>
+    internal const string RigYaml = """
         scene:
           - { name: Game, components: [ GameManager ] }
           - { name: Player, tag: Player, components: [ Controller ] }

@@ -60,4 +60,18 @@ public class DemoAnimationTests
         Assert.Equal("pulse", button.GetComponent<Animator>()!.CurrentState);
         Assert.NotEqual(Color.White, button.FindChild("Label")!.GetComponent<TextLabel>()!.color);
     }
+
+    [Theory]
+    [InlineData(0, "矢印キー")]
+    [InlineData(1, "Arrows")]
+    public void The_demos_line_of_controls_is_in_the_language_chosen(int langType, string startsWith)
+    {
+        var prefs = new Catchfire.Platform.Prefs.MemoryPreferenceStore();
+        prefs.SetInt(Catchfire.Presentation.Language.LangTypeKey, langType);
+        var session = HeadlessRunner.CreateSession(new RunOptions { Content = Shipped, Scene = "scenes/demo.yaml", Prefs = prefs });
+        session.RunFrame(1 / 60f);
+        var shown = session.World.FindByName("Hint")!.Children.Where(c => c.ActiveInHierarchy).Select(c => c.GetComponent<TextLabel>()!.text).ToList();
+        Assert.Single(shown);
+        Assert.StartsWith(startsWith, shown[0]);
+    }
 }

@@ -117,6 +117,7 @@ public class HeadlessRunTests
     [InlineData("5 key down Space now", "unexpected 'now' after the key event")]
     [InlineData("5 time 0.02 0.03", "unexpected '0.03' after the time event")]
     [InlineData("5 screen 0 720", "a screen size is at least 1 pixel, found '0'")]
+    [InlineData("5 scaling sharp", "expected 'fit' or 'whole', found 'sharp'")]
     [InlineData("# recorded 2025-01-31 18:05:00: seed 99999999999, scene s.yaml", "the recording's seed '99999999999' is not a whole number")]
     [InlineData("# recorded 2025-01-31 18:05:00: scene s.yaml", "a recording's header reads 'seed S, scene FILE'")]
     public void A_malformed_line_is_an_error_naming_file_and_line(string line, string message)
@@ -153,6 +154,8 @@ public class HeadlessRunTests
         script.Add(4, InputEvent.MouseUp(MouseButton.Right));
         script.Add(9, InputEvent.PointerAt(1f / 3, 2));
         script.Add(9, InputEvent.Time(1f / 59));
+        script.Add(9, InputEvent.Scaling(true));
+        script.Add(10, InputEvent.Scaling(false));
         script.Recorded = new RecordingHeader(new DateTime(2025, 1, 31, 18, 5, 0), -7, "scenes/a, b.yaml", "pc");
 
         var read = InputScript.Parse(script.ToString());

@@ -20,4 +20,7 @@ public readonly record struct InputEvent(
 
     /// <summary>The frame time (seconds) of this frame and the following ones, as a recorded session had it.</summary>
     public static InputEvent Time(float seconds) => new(InputEventKind.FrameTime, x: seconds);
+
+    /// <summary>How the window fits the picture from this frame on: whole numbers only (pixel-perfect) or the default fit (see <see cref="Rendering.Viewport"/>).</summary>
+    public static InputEvent Scaling(bool pixelPerfect) => new(InputEventKind.Scaling, x: pixelPerfect ? 1 : 0);
 }

@@ -67,7 +67,7 @@ public sealed class InputScript
         return script;
     }
 
-    private const string EventNames = "key, mouse, pointer, touch, screen or time";
+    private const string EventNames = "key, mouse, pointer, touch, screen, scaling or time";
 
     private static InputEvent ParseEvent(string[] p)
     {
@@ -92,6 +92,12 @@ public sealed class InputScript
             "pointer" => (InputEvent.PointerAt(Num(2), Num(3)), 4),
             "touch" => (InputEvent.TouchAt(Int(2), Name<TouchPhase>(Arg(3)), Num(4), Num(5)), 6),
             "screen" => (InputEvent.ScreenSize(Size(2), Size(3)), 4),
+            "scaling" => (Arg(2) switch
+            {
+                "fit" => InputEvent.Scaling(false),
+                "whole" => InputEvent.Scaling(true),
+                var x => throw new FormatException($"expected 'fit' or 'whole', found '{x}'"),
+            }, 3),
             "time" => (Num(2) is >= 0 and var t ? InputEvent.Time(t) : throw new FormatException($"a frame time cannot be negative, found '{Arg(2)}'"), 3),
             var other => throw new FormatException($"unknown event '{other}' ({EventNames})"),
         };
@@ -146,6 +152,7 @@ public sealed class InputScript
             InputEventKind.Touch => $"touch {e.fingerId} {e.phase} {N(e.x)} {N(e.y)}",
             InputEventKind.Screen => $"screen {(int)e.x} {(int)e.y}",
             InputEventKind.FrameTime => $"time {N(e.x)}",
+            InputEventKind.Scaling => e.x != 0 ? "scaling whole" : "scaling fit",
             _ => throw new ArgumentOutOfRangeException(nameof(e)),
         };
     }

@@ -19,6 +19,10 @@ public sealed class InputSnapshot
     public Vector2 Pointer { get; internal set; }
     public int ScreenWidth { get; internal set; } = 1280;
     public int ScreenHeight { get; internal set; } = 720;
+
+    /// <summary>The window keeps the picture at whole-number scales only (see <see cref="Rendering.Viewport"/>).</summary>
+    public bool PixelPerfect { get; internal set; }
+
     public IReadOnlyList<Touch> Touches => touches;
 
     public bool GetKey(Key key) => held.Contains(key);
@@ -40,7 +44,7 @@ public sealed class InputSnapshot
     {
         held = other.held; pressed = other.pressed; released = other.released;
         mouseHeld = other.mouseHeld; mousePressed = other.mousePressed; mouseReleased = other.mouseReleased;
-        Pointer = other.Pointer; ScreenWidth = other.ScreenWidth; ScreenHeight = other.ScreenHeight;
+        Pointer = other.Pointer; ScreenWidth = other.ScreenWidth; ScreenHeight = other.ScreenHeight; PixelPerfect = other.PixelPerfect;
         touches.Clear();
         touches.AddRange(other.touches);
     }
@@ -50,7 +54,7 @@ public sealed class InputSnapshot
     {
         private readonly InputSnapshot s = new();
 
-        public Builder Screen(int width, int height) { s.ScreenWidth = width; s.ScreenHeight = height; return this; }
+        public Builder Screen(int width, int height, bool pixelPerfect = false) { s.ScreenWidth = width; s.ScreenHeight = height; s.PixelPerfect = pixelPerfect; return this; }
         public Builder Held(params Key[] keys) { foreach (var k in keys) s.held.Set(k, true); return this; }
         public Builder Pressed(params Key[] keys) { foreach (var k in keys) { s.pressed.Set(k, true); s.held.Set(k, true); } return this; }
         public Builder Released(params Key[] keys) { foreach (var k in keys) s.released.Set(k, true); return this; }

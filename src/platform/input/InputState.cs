@@ -17,6 +17,7 @@ public sealed class InputState
     private int mouseHeld;
     private Vector2 pointer;
     private int width = 1280, height = 720;
+    private bool pixelPerfect;
 
     public InputState() { }
 
@@ -64,6 +65,9 @@ public sealed class InputState
                 width = Math.Max(0, (int)e.x);
                 height = Math.Max(0, (int)e.y);
                 break;
+            case InputEventKind.Scaling:
+                pixelPerfect = e.x != 0;
+                break;
             case InputEventKind.FrameTime:
                 FrameTime = e.x;
                 break;
@@ -81,6 +85,7 @@ public sealed class InputState
         current.Pointer = pointer;
         current.ScreenWidth = width;
         current.ScreenHeight = height;
+        current.PixelPerfect = pixelPerfect;
         current.touches.Clear();
         foreach (var id in touchOrder)
         {

@@ -5,8 +5,10 @@ namespace Catchfire.Platform.Rendering;
 /// <summary>
 /// An orthographic camera centred on its entity, showing referenceWidth × referenceHeight world
 /// units (one unit per reference pixel). Conversions between window pixels and the world go
-/// through the letterboxed viewport. It sees what lies at or in front of its own depth (z not
-/// below its own), so the game parks things out of sight by giving them a depth behind it.
+/// through the letterboxed viewport, fitted the way the world's input of this frame says (its
+/// pixel-perfect flag), as the window draws it. It sees what lies at or in front of its own
+/// depth (z not below its own), so the game parks things out of sight by giving them a depth
+/// behind it.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -14,7 +16,11 @@ public sealed class Camera : Component
     public int referenceHeight = Viewport.ReferenceHeight;
     public Color background = Color.Black;
 
-    public Viewport ViewportFor(int screenWidth, int screenHeight) => Viewport.For(screenWidth, screenHeight, referenceWidth, referenceHeight);
+    /// <summary>Where the camera's picture lands in a window of this size, fitted as the world's current input says.</summary>
+    public Viewport ViewportFor(int screenWidth, int screenHeight) => ViewportFor(screenWidth, screenHeight, World.Input.PixelPerfect);
+
+    public Viewport ViewportFor(int screenWidth, int screenHeight, bool pixelPerfect) =>
+        Viewport.For(screenWidth, screenHeight, referenceWidth, referenceHeight, pixelPerfect);
 
     /// <summary>A window point (origin bottom-left, y up) to a world point at z = 0.</summary>
     public Vector3 ScreenToWorld(Vector2 screen, int screenWidth, int screenHeight)

@@ -5,8 +5,8 @@ namespace Catchfire.Platform.UI;
 
 /// <summary>
 /// A filled rectangle centred on its screen-space entity; size in reference pixels. fillWidth
-/// and fillHeight make it span the whole window along that axis instead, whatever the window's
-/// size (a band across the top, a dim behind a menu).
+/// and fillHeight make it span the whole picture along that axis instead (the window without
+/// its letterbox bars), whatever the window's size (a band across the top, a dim behind a menu).
 /// </summary>
 public sealed class Panel : Component
 {

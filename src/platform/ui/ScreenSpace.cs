@@ -2,9 +2,9 @@ namespace Catchfire.Platform.UI;
 
 /// <summary>
 /// Marks an entity and its subtree as screen space: their positions are window pixels (origin
-/// bottom-left, y up), as touches report them, and they are drawn over the world. Sizes of
-/// panels, buttons, sprites and text there are in reference pixels, scaled by the same whole
-/// number as the world.
+/// bottom-left, y up), as touches report them, and they are drawn over the world, inside its
+/// picture. Sizes of panels, buttons, sprites and text there are in reference pixels, scaled by
+/// the same factor as the world.
 /// </summary>
 public sealed class ScreenSpace : Component
 {

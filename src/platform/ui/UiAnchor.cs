@@ -1,20 +1,21 @@
 using System.Numerics;
+using Catchfire.Platform.Rendering;
 
 namespace Catchfire.Platform.UI;
 
 /// <summary>
-/// Keeps a screen-space entity at a point of the window: anchor (0…1 of the window, from the
-/// bottom-left) plus an offset in reference pixels, scaled like the world. Applied every frame
-/// before behaviours run.
+/// Keeps a screen-space entity at a point of the picture: anchor (0…1 of the picture, from its
+/// bottom-left) plus an offset in reference pixels, scaled like the world, so nothing anchored
+/// strays into the letterbox bars. Applied every frame before behaviours run.
 /// </summary>
 public sealed class UiAnchor : Component
 {
     public Vector2 anchor = new(0.5f, 0.5f);
     public Vector2 offset;
 
-    internal void Apply(int screenWidth, int screenHeight, float scale)
+    internal void Apply(Viewport picture)
     {
-        var p = new Vector2(anchor.X * screenWidth, anchor.Y * screenHeight) + offset * scale;
+        var p = new Vector2(picture.offsetX + anchor.X * picture.width, picture.offsetY + anchor.Y * picture.height) + offset * picture.scale;
         Entity.Position = new Vector3(p, Entity.Position.Z);
     }
 }

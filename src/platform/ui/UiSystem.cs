@@ -51,8 +51,11 @@ public sealed class UiSystem
     /// </summary>
     public bool PointerFocus { get; set; }
 
-    /// <summary>The scale of screen-space sizes for the current screen (the world's whole-number scale).</summary>
-    public float Scale { get; private set; } = 2;
+    /// <summary>The scale of screen-space sizes for the current screen (the world's scale).</summary>
+    public float Scale => Viewport.scale;
+
+    /// <summary>Where the picture lies in the window: anchors place screen-space entities inside it.</summary>
+    public Viewport Viewport { get; private set; } = Viewport.For(1280, 720);
 
     /// <summary>The active screen-space roots, in order of enabling.</summary>
     public IReadOnlyList<ScreenSpace> Screens => screens;
@@ -78,19 +81,20 @@ public sealed class UiSystem
     }
 
     /// <summary>
-    /// Sets the scale for a window of this size and places the anchored entities in it now, as
-    /// every frame does first: a screen made between frames is then drawn in place.
+    /// Sets the viewport for a window of this size, fitted as asked, and places the anchored
+    /// entities in it now, as every frame does first: a screen made between frames is then drawn
+    /// in place.
     /// </summary>
-    public void Layout(int screenWidth, int screenHeight)
+    public void Layout(int screenWidth, int screenHeight, bool pixelPerfect = false)
     {
         var cam = world.MainCamera;
-        Scale = (cam?.ViewportFor(screenWidth, screenHeight) ?? Viewport.For(screenWidth, screenHeight)).scale;
-        ApplyAnchors(screenWidth, screenHeight);
+        Viewport = cam?.ViewportFor(screenWidth, screenHeight, pixelPerfect) ?? Viewport.For(screenWidth, screenHeight, pixelPerfect: pixelPerfect);
+        ApplyAnchors();
     }
 
     internal void Process(InputSnapshot input)
     {
-        Layout(input.ScreenWidth, input.ScreenHeight);
+        Layout(input.ScreenWidth, input.ScreenHeight, input.PixelPerfect);
         if (controls.Count == 0)
         {
             repeatKey = Key.None;
@@ -105,12 +109,12 @@ public sealed class UiSystem
         Navigate(input);
     }
 
-    private void ApplyAnchors(int screenWidth, int screenHeight)
+    private void ApplyAnchors()
     {
         if (screens.Count == 0) return;
         anchorScratch.Clear();
         for (var i = 0; i < screens.Count; i++) CollectAnchors(screens[i].Entity);
-        foreach (var a in anchorScratch) a.Apply(screenWidth, screenHeight, Scale);
+        foreach (var a in anchorScratch) a.Apply(Viewport);
     }
 
     private void CollectAnchors(Entity e)
