@@ -5,7 +5,8 @@ namespace Catchfire.Ads;
 
 /// <summary>
 /// The rewarded-ad offer. For now only its counter, progress toward the next offer, which is
-/// kept in the preference store; the offer, the ad window and the reward come with the ads.
+/// kept in the preference store, and the request the lobby makes; the offer, the ad window, the
+/// video and the reward come with the ads.
 /// </summary>
 public sealed class RewordAdSense : Behaviour
 {
@@ -15,6 +16,9 @@ public sealed class RewordAdSense : Behaviour
 
     /// <summary>Progress toward the next offer: 2 per clear, 1 per failed run after the tutorial.</summary>
     public static int clearStagesForRewordAdSense;
+
+    /// <summary>How often an ad was asked for; until the ad flow exists a request goes nowhere.</summary>
+    public int requestedAds { get; private set; }
 
     protected override void Awake() => instance = this;
 
@@ -32,4 +36,7 @@ public sealed class RewordAdSense : Behaviour
 
     /// <summary>Adds to the counter and stores it.</summary>
     public static void AddClearCount(int count) => SetClearCount(clearStagesForRewordAdSense + count);
+
+    /// <summary>Makes sure an ad is loaded or loading.</summary>
+    public void RequestAd() => requestedAds++;
 }

@@ -4,13 +4,13 @@ using Catchfire.Players;
 
 namespace Catchfire.Flow;
 
-/// <summary>The flag every stage carries: once the player's x passes the flag's, the clear sequence starts (once per flag).</summary>
+/// <summary>The end of a stage: the first frame the player is right of it, the clear sequence starts. Fires once.</summary>
 public sealed class ClearFlag : Behaviour
 {
     /// <summary>Set once the player has passed the flag.</summary>
     public bool got;
 
-    /// <summary>The flag's picture; its bool "clear" is set when the flag fires.</summary>
+    /// <summary>The flag's picture; bool parameter "clear".</summary>
     public Animator? animator;
 
     protected override void Update()

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Catchfire.Ads;
 using Catchfire.Enemies;
 using Catchfire.Platform;
+using Catchfire.Platform.Animation;
+using Catchfire.Platform.Content;
 using Catchfire.Players;
 using Catchfire.Progress;
 using Catchfire.Stage;
@@ -8,36 +11,35 @@ using Catchfire.Stage;
 namespace Catchfire.Flow;
 
 /// <summary>
-/// What happens when the player is hit. For now: the game freezes for a moment with the hit shown,
-/// then the bullets and enemies go and the player stands again with an empty gun. In a scene with
-/// a stage maker the player is back in the lobby, in front of a fresh copy of the same stage, and
-/// a failed run marks the stage as retried and, once the tutorial is done, costs 12 points of rank
-/// gauge on its first failure (a retry costs nothing and shows the rank instead); elsewhere (the
-/// practice room) the room is rebuilt from its template and the player stands at the start. The
-/// full sequence (the figure flown back to the lobby, the ad counter) comes later.
+/// What a fatal touch starts. Game time follows <see cref="timeScale"/> (stopped at first), a figure
+/// takes the player's place and is carried back to the lobby, the rank gauge is charged on the first
+/// failure of a stage after the tutorial, and at the end the player stands in the lobby before a
+/// fresh copy of the same stage. The sequence's animation drives the figure's progress, the
+/// time factor and the two callbacks <see cref="OnFinish1"/> and <see cref="Finish"/>; the factor
+/// keeps its last value after <see cref="Finish"/>, so the animation brings it back to 1 first.
 /// </summary>
-public sealed class GameOverSequence : Behaviour
+public sealed class GameOverSequence : Behaviour, IContentValidation
 {
     public static GameOverSequence? instance;
 
-    public TimeScaleController? timeScaleController;
+    /// <summary>The sequence's presentation; bool parameter "playing".</summary>
+    public Animator? animator;
 
-    /// <summary>The room rebuilt after a hit.</summary>
-    public Entity? roomPref;
+    /// <summary>The game-over text; trigger "Play".</summary>
+    public Animator? gameOverTextAnimator;
 
-    /// <summary>Where the player starts again.</summary>
-    public Entity? returnPosition;
+    /// <summary>The figure shown in the player's place, carried from the place of death to the lobby.</summary>
+    public BetweenPositioner playerForGameOver = null!;
 
-    /// <summary>Shown while the hit is on screen.</summary>
-    public Entity? hitVisual;
+    public TimeScaleController timeScaleController = null!;
 
-    /// <summary>Seconds of real time the hit stays on screen.</summary>
-    public float holdTime = 1;
+    /// <summary>Copied into the time factor every frame of the sequence.</summary>
+    public float timeScale;
 
     public bool playing;
 
-    private Entity? room;
-    private float time;
+    // Where the player is parked, out of everything's way, while the figure stands in.
+    private static readonly Vector3 Parking = new(-9999, 0, 0);
 
     protected override void Awake() => instance = this;
 
@@ -46,76 +48,77 @@ public sealed class GameOverSequence : Behaviour
         if (instance == this) instance = null;
     }
 
-    protected override void Start()
-    {
-        if (roomPref is not null) room = Copy(roomPref);
-        hitVisual?.SetActive(false);
-    }
-
-    /// <summary>Starts the hit; ignored while one is showing.</summary>
+    /// <summary>Starts the sequence; ignored while it runs.</summary>
     public void Play()
     {
         if (playing) return;
+        timeScaleController.timeScale = 0;
         playing = true;
-        time = 0;
-        if (timeScaleController is not null) timeScaleController.timeScale = 0;
-        if (hitVisual is not null)
+        animator?.SetBool("playing", true);
+        if (FollowCamera.instance is { } camera) camera.followObject = playerForGameOver.Entity;
+        var player = Player.instance!;
+        var lobby = Lobby.instance!;
+        var p = player.Position;
+        playerForGameOver.Position = p;
+        playerForGameOver.from = p;
+        playerForGameOver.to = lobby.returnPosition.Position;
+        player.Position = Parking;
+        lobby.inLobby = true;
+        if (GameManager.finishedTutorial < 3) return;
+        lobby.stageReroller?.SetActive(true);
+        if (GameManager.phase == GameManager.Phase.playing)
         {
-            hitVisual.SetActive(true);
-            if (Player.instance is { } p) hitVisual.Position = p.Entity.Position with { Z = hitVisual.Position.Z };
+            RewordAdSense.AddClearCount(1);
+            lobby.ChangeRewordAdSenseActive();
         }
     }
 
     protected override void Update()
     {
-        if (!playing) return;
-        time += World.Time.DeltaTime;
-        if (time < holdTime) return;
+        if (playing) timeScaleController.timeScale = timeScale;
+    }
 
+    /// <summary>
+    /// The camera may cross the lobby's walls after the figure; during a run the rank gauge is
+    /// charged 12 on a stage's first failure after the tutorial (else the rank display is shown
+    /// once a run has been cleared), and the stage counts as failed.
+    /// </summary>
+    public void OnFinish1()
+    {
+        if (FollowCamera.instance is { } camera) camera.ignoreWall = true;
+        if (GameManager.phase != GameManager.Phase.playing) return;
+        if (GameManager.finishedTutorial >= 3 && !GameManager.retrying) Udemae.instance?.StartAddUdemaeGaugeSequence(-12);
+        else if (GameManager.finishedTutorial >= 1) Udemae.instance?.animator?.SetInteger("visibility", 1);
+        GameManager.retrying = true;
+    }
+
+    /// <summary>Clears the field, brings the player back to the lobby and rebuilds the same stage.</summary>
+    public void Finish()
+    {
         Bullet.DestroyAllBullets();
         Enemy.DestroyAllEnemies();
-        if (StageMaker.instance is { } maker) ReturnToLobby(maker);
-        else RebuildRoom();
-        if (timeScaleController is not null) timeScaleController.timeScale = 1;
-        hitVisual?.SetActive(false);
-        playing = false;
-    }
-
-    private void ReturnToLobby(StageMaker maker)
-    {
         Deadline.instance?.StopDeadLine();
-        if (GameManager.phase == GameManager.Phase.playing)
+        AmbienceController.instance?.LobbyAmbience();
+        playing = false;
+        animator?.SetBool("playing", false);
+        var player = Player.instance!;
+        if (FollowCamera.instance is { } camera)
         {
-            ChargeRank();
-            GameManager.retrying = true;
+            camera.followObject = player.Entity;
+            camera.ignoreWall = false;
         }
-        if (Lobby.instance is { } lobby) lobby.inLobby = true;
-        if (GameManager.finishedTutorial >= 3) Lobby.instance?.stageReroller?.SetActive(true);
-        Player.instance?.peaceMaker.ResetBullet();
+        var r = Lobby.instance!.returnPosition.Position;
+        player.Position = new Vector3(r.X, r.Y, player.Position.Z);
+        player.peaceMaker.ResetBullet();
+        gameOverTextAnimator?.SetTrigger("Play");
         GameManager.phase = GameManager.Phase.lobby;
         GameManager.OnArriveLobby();
-        maker.RemakeStage();
+        StageMaker.instance!.RemakeStage();
     }
 
-    // The first failure of a stage after the tutorial costs rank gauge; before that, or on a retry,
-    // the rank is shown once a run has been cleared.
-    private static void ChargeRank()
+    public void Validate(ValidationContext ctx)
     {
-        if (Udemae.instance is not { } udemae) return;
-        if (GameManager.finishedTutorial >= 3 && !GameManager.retrying) udemae.StartAddUdemaeGaugeSequence(-12);
-        else if (GameManager.finishedTutorial >= 1) udemae.animator?.SetInteger("visibility", 1);
-    }
-
-    private void RebuildRoom()
-    {
-        Destroy(room);
-        if (roomPref is not null) room = Copy(roomPref);
-        if (Player.instance is not { } player) return;
-        if (returnPosition is not null)
-        {
-            var r = returnPosition.Position;
-            player.Entity.Position = new Vector3(r.X, r.Y, player.Entity.Position.Z);
-        }
-        player.peaceMaker.ResetBullet();
+        if (playerForGameOver is null) ctx.Error(nameof(playerForGameOver), "GameOverSequence needs the figure that stands in for the player ('playerForGameOver' is not set)");
+        if (timeScaleController is null) ctx.Error(nameof(timeScaleController), "GameOverSequence needs its time factor ('timeScaleController' is not set)");
     }
 }

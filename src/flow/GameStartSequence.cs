@@ -10,26 +10,25 @@ using Catchfire.Stage;
 namespace Catchfire.Flow;
 
 /// <summary>
-/// Walks the player from the lobby into the stage: the user's input is cut off, the gun emptied,
-/// and a fixed stick input walks the player right until it passes the current stage's
-/// "StageStart"; then the controls come back and the run starts (<see cref="GameManager.OnGameStart"/>).
-/// The lobby's ambience does not change yet (it comes with the lobby's sound).
+/// Walks the player from the start trigger into the stage: the user's input is off, the gun is
+/// emptied, and the stick is held at <see cref="inputAxis"/> until the player passes the stage's
+/// "StageStart" marker; then the controls come back and the run begins.
 /// </summary>
 public sealed class GameStartSequence : Behaviour
 {
     public static GameStartSequence? instance;
 
-    /// <summary>The sequence's presentation; its bool "playing" follows the sequence.</summary>
+    /// <summary>The sequence's presentation; bool parameter "playing".</summary>
     public Animator? animator;
 
-    /// <summary>Stick input fed to the player's controller while the sequence runs.</summary>
-    public Vector2 inputAxis = new(1, 0);
+    /// <summary>The stick input fed to the player during the walk.</summary>
+    public Vector2 inputAxis;
 
-    /// <summary>The user's input routing, disabled while the sequence runs.</summary>
+    /// <summary>The user's input routing, switched off during the walk; unset, the scene's one.</summary>
     public ControllerUser? controllerUser;
 
-    /// <summary>The player's controller.</summary>
-    public Controller playerController = null!;
+    /// <summary>The player's controller; unset, the player's own.</summary>
+    public Controller? playerController;
 
     /// <summary>World x of the current stage's start marker, set by <see cref="Play"/>.</summary>
     public float targetXPosition;
@@ -43,28 +42,33 @@ public sealed class GameStartSequence : Behaviour
         if (instance == this) instance = null;
     }
 
-    /// <summary>Starts (or, while the player stays in the start trigger, restarts) the walk into the stage.</summary>
+    /// <summary>Takes the controls, empties the gun and starts the walk toward the newest stage's start marker.</summary>
     public void Play()
     {
-        var player = Player.instance;
-        player?.peaceMaker.ResetBullet();
+        var player = Player.instance!;
+        controllerUser ??= ControllerUser.instance;
+        playerController ??= player.controller;
+        player.peaceMaker.ResetBullet();
         if (controllerUser is not null) controllerUser.Enabled = false;
-        if (player?.rigidbody2D is { } body) body.isKinematic = true;
+        if (player.rigidbody2D is { } body) body.isKinematic = true;
         if (FollowCamera.instance is { } camera) camera.cameraMode = FollowCamera.CameraMode.horizontal;
-        if (StageMaker.instance is { } maker && Lobby.instance is { } lobby) maker.Position = lobby.nextStageMakePos.Position;
+        AmbienceController.instance?.PlayingAmbience();
+        var maker = StageMaker.instance!;
+        var lobby = Lobby.instance!;
+        maker.Position = lobby.nextStageMakePos.Position;
         playing = true;
         animator?.SetBool("playing", true);
-        if (StageMaker.instance is { stageInstances.Count: > 0 } m && m.stageInstances[^1].FindChild("StageStart") is { } start)
-            targetXPosition = start.Position.X;
+        var stage = maker.stageInstances[^1];
+        targetXPosition = (stage.FindChild("StageStart") ?? throw new InvalidOperationException($"stage '{stage.Name}' has no child named \"StageStart\"")).Position.X;
         Udemae.instance?.Hide();
-        if (Lobby.instance is { } l) l.inLobby = false;
+        lobby.inLobby = false;
         if (GameManager.finishedTutorial > 2) Language.instance?.Hide();
     }
 
     protected override void Update()
     {
         if (!playing) return;
-        playerController.InputAxis(Controller.AxisName.lsAxis, inputAxis);
+        playerController?.InputAxis(Controller.AxisName.lsAxis, inputAxis);
         if (Player.instance is { } player && player.Position.X > targetXPosition) Finish();
     }
 

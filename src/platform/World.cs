@@ -20,6 +20,7 @@ namespace Catchfire.Platform;
 /// its children's; copies in the order they were made);</item>
 /// <item>fixed 50 Hz physics steps from the accumulated frame time: physics-step hooks, the physics step, trigger hooks;</item>
 /// <item>animation controllers advance on real frame time;</item>
+/// <item>anchored screen-space entities settle on their anchors;</item>
 /// <item>queued destructions take effect.</item>
 /// </list>
 /// Creating a world resets the class-wide state of the game's behaviours.
@@ -181,6 +182,7 @@ public sealed class World
             Time.StepsThisFrame = steps;
 
             Animation.Advance(dt);
+            Ui.Settle();
             FlushDestroyed();
             Time.Time += dt;
             Time.FrameCount++;

@@ -104,7 +104,10 @@ public class GameManagerTests
         rig.Player.Entity.Position = new Vector3(260, 0, 0);
         GameManager.OnGameStart();
         rig.Player.Damage();
-        rig.Frame(61); // the hit stays on screen for a second
+        var over = GameOverSequence.instance!;
+        over.OnFinish1(); // the sequence's animation calls these
+        over.Finish();
+        rig.Frame();
         Assert.Equal((GameManager.Phase.lobby, true), (GameManager.phase, GameManager.retrying));
         Assert.Equal(new Vector3(-100, 10, 0), rig.PlayerPosition);
         Assert.True(stage!.Destroyed);
@@ -124,6 +127,15 @@ public class GameManagerTests
         GameManager.OnGameStart();
         rig.Player.Entity.Position = new Vector3(500 + past, 0, 0); // the flag of the stage at 200 stands at 500
         rig.Frame(2);
+        if (cleared)
+        {
+            // The sequence's animation and the rank display's events move the clear on.
+            var clear = GameClearSequence.instance!;
+            clear.DisplayGameClearText();
+            clear.StartAddUdemaeGaugeSequence();
+            Udemae.instance!.LobbyReturnTiming();
+            rig.Frame(2);
+        }
         Assert.Equal(cleared ? 1 : -1, prefs.GetInt("finishedTutorial", -1));
         Assert.Equal(cleared ? "t1" : "t0", StageMaker.instance.stageInstance!.Name);
         Assert.Equal(!cleared, lobby == StageMaker.instance.lobbyInstance);
@@ -137,8 +149,8 @@ public class GameManagerTests
         foreach (var key in new[] { "reloadPower", "movePower", "rapidPower", "capacityPower", "canFixBodyShape", "shopA", "shopB" })
             prefs.SetInt(key, 2);
         var rig = StageRig.Build(prefs, extraScene: """
-              - { name: ShopA, components: [ { Shop: { shopName: shopA } } ] }
-              - { name: ShopB, components: [ { Shop: { shopName: shopB } } ] }
+              - { name: ShopA, components: [ { Shop: { shopName: shopA, requireMoneyTable: [10] } } ] }
+              - { name: ShopB, components: [ { Shop: { shopName: shopB, requireMoneyTable: [10] } } ] }
             """);
         rig.Frame();
         PlayerReinforcement.reloadPower = 2;

@@ -19,23 +19,27 @@ namespace Catchfire.Tests.Platform;
 [Collection(WorldCollection.Name)]
 public class PinnedRunTests
 {
-    private const string PracticeRoom = "frames 900, entities 209, state hash bd643e2436dd0558";
-    private const string CrowdedRoom = "frames 900, entities 280, state hash 9b28ddafe723abf1";
+    private const string PracticeRoom = "frames 900, entities 223, state hash d410d7bca62b274b";
+    private const string CrowdedRoom = "frames 900, entities 315, state hash 4de5e64a0fae0708";
 
     private const int Seed = 7;
     private const int Frames = 900;
     private static readonly string Script = Path.Combine(AppContext.BaseDirectory, "data", "practice-room.input");
 
-    // Added to the practice room's own scene: with them over a hundred bullets fly at once, and
-    // from 32 on the bullets sweep past the walls, turrets and catch area as a crowd, which is
-    // where the SSE code and the plain code part ways.
-    private static readonly string[] MoreSprayers =
-    [
-        "  - { name: SprayerA, template: $sprayer, position: [-250, 120] }",
-        "  - { name: SprayerB, template: $sprayer, position: [-250, -130] }",
-        "  - { name: SprayerC, template: $sprayer, position: [0, 0] }",
-        "  - { name: SprayerD, template: $sprayer, position: [250, -130] }",
-    ];
+    // Added to the practice room (inside the room, which the stage maker builds and rebuilds,
+    // since building a stage clears every enemy outside it): with them over a hundred bullets fly
+    // at once, and from 32 on the bullets sweep past the walls, turrets and catch area as a crowd,
+    // which is where the SSE code and the plain code part ways.
+    private const string CrowdedRoomTemplate = """
+        templates:
+          crowded_room:
+            template: $test_room
+            children:
+              - { name: SprayerA, template: $sprayer, position: [-250, 120] }
+              - { name: SprayerB, template: $sprayer, position: [-250, -130] }
+              - { name: SprayerC, template: $sprayer, position: [0, 0] }
+              - { name: SprayerD, template: $sprayer, position: [250, -130] }
+        """;
 
     [Theory]
     [InlineData(false, false, PracticeRoom)]
@@ -48,7 +52,8 @@ public class PinnedRunTests
         if (crowded)
         {
             scene = Path.Combine(Path.GetTempPath(), $"catchfire-crowded-{Guid.NewGuid():N}.yaml");
-            File.WriteAllLines(scene, File.ReadAllLines(Path.Combine(ContentPaths.Find(), "scenes", "test_room.yaml")).Concat(MoreSprayers));
+            var room = File.ReadAllText(Path.Combine(ContentPaths.Find(), "scenes", "test_room.yaml")).Replace("$test_room", "$crowded_room");
+            File.WriteAllText(scene, CrowdedRoomTemplate + "\n" + room);
         }
         try
         {

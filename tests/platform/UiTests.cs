@@ -100,4 +100,27 @@ public class UiTests
         world.Step(1 / 60f, input.NextFrame()); input.EndFrame();
         Assert.Equal(1, target.count);
     }
+
+    [Fact]
+    public void An_anchored_entity_stays_on_its_anchor_when_its_parent_moves_during_the_frame_but_not_when_it_moves_itself()
+    {
+        var world = TestContent.World("""
+            scene:
+              - name: Camera
+                tag: MainCamera
+                components: [ Camera ]
+              - name: Carrier
+                components: [ { ArrowMover: { speed: 600 } } ]
+                children:
+                  - { name: Badge, components: [ ScreenSpace, { UiAnchor: { anchor: [1, 0], offset: [-10, 10] } } ] }
+                  - { name: Drifter, components: [ ScreenSpace, { UiAnchor: { anchor: [0, 1] } }, { ArrowMover: { speed: 600 } } ] }
+            """);
+        var input = new InputState(1280, 720);
+        input.Apply(InputEvent.KeyDown(Key.Right));
+        world.Step(1 / 60f, input.NextFrame());
+        input.EndFrame();
+        Assert.Equal(10f, world.FindByName("Carrier")!.Position.X, 3);
+        Assert.Equal(new System.Numerics.Vector3(1260, 20, 0), world.FindByName("Badge")!.Position);
+        Assert.Equal(20f, world.FindByName("Drifter")!.Position.X, 3); // its own step moved it: 10 with its parent, 10 itself
+    }
 }

@@ -68,7 +68,7 @@ public class CatchAndShootTests
         rig.Frame(12);
         Assert.Equal(1, rig.World.Log.Count("receivedDamage"));
         Assert.False(bullet.Entity.Destroyed);
-        rig.Frame(80);
+        rig.Frame(150); // at 32 units a second
         Assert.True(bullet.Entity.Destroyed);
     }
 

@@ -26,12 +26,20 @@ public class RankChargeTests
         GameManager.retrying = retrying;
         GameManager.OnGameStart();
 
-        if (end == "clear") GameClearSequence.instance!.Play();
+        // The sequences' animations and the rank display's events call the steps after Play.
+        if (end == "clear")
+        {
+            var clear = GameClearSequence.instance!;
+            clear.Play();
+            clear.StartAddUdemaeGaugeSequence();
+            Udemae.instance!.LobbyReturnTiming();
+        }
         else
         {
             rig.Player.Entity.Position = new Vector3(260, 0, 0);
             rig.Player.Damage();
-            rig.Frame(61);
+            GameOverSequence.instance!.OnFinish1();
+            GameOverSequence.instance.Finish();
         }
 
         var udemae = Udemae.instance!;

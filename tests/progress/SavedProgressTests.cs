@@ -64,7 +64,7 @@ public sealed class SavedProgressTests : IDisposable
         store.SetInt(key, stored);
         var lib = TestContent.Load(("scene.yaml", """
             scene:
-              - { name: Shop, components: [ { Shop: { shopName: reloadShop } } ] }
+              - { name: Shop, components: [ { Shop: { shopName: reloadShop, requireMoneyTable: [10] } } ] }
               - { name: Language, components: [ { Language: { langType: english } } ] }
             """));
         var world = new World(1, lib, prefs: store);
@@ -77,7 +77,7 @@ public sealed class SavedProgressTests : IDisposable
     [Fact]
     public void A_shop_may_not_keep_its_level_under_a_key_of_the_saved_progress()
     {
-        var errors = TestContent.Errors(("scene.yaml", "scene:\n  - { name: Shop, components: [ { Shop: { shopName: udemae } } ] }\n"));
+        var errors = TestContent.Errors(("scene.yaml", "scene:\n  - { name: Shop, components: [ { Shop: { shopName: udemae, requireMoneyTable: [10] } } ] }\n"));
 
         Assert.Contains(errors, e => e.ToString().Contains("'udemae' is a key of the saved progress", StringComparison.Ordinal));
     }

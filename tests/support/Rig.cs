@@ -14,7 +14,8 @@ namespace Catchfire.Tests.Support;
 /// </summary>
 public sealed class Rig
 {
-    public const string Base = """
+    /// <summary>The templates the rig's hero and its enemies use: shots, bullets, an enemy and its effects.</summary>
+    public const string Templates = """
         templates:
           bit: { components: [ SpriteRenderer ] }
           used_bit: { components: [ SpriteRenderer, { AutoDelete: { deleteTime: 0.1 } } ] }
@@ -48,6 +49,10 @@ public sealed class Rig
               - AudioSource
               - DestroyEnemySound: { audioSource: "@sound" }
               - AutoDelete: { deleteTime: 0.5 }
+
+        """;
+
+    public const string Base = Templates + """
         scene:
           - name: Game
             components:
@@ -58,11 +63,21 @@ public sealed class Rig
             active: false
             components: [ TimeScaleController ]
           - name: GameOver
-            components: [ GameOverSequence ]
+            components:
+              - TimeScaleController
+              - GameOverSequence: { playerForGameOver: "@Figure", timeScaleController: "@GameOver", timeScale: 1 }
+            children:
+              - { name: Figure, components: [ BetweenPositioner ] }
+          - name: Lobby
+            components: [ { Lobby: { returnPosition: "@Lobby", nextStageMakePos: "@Lobby", inLobby: false } } ]
           - name: Camera
             components: [ FollowCamera ]
           - name: Purse
             components: [ Wallet ]
+        """ + "\n" + Hero;
+
+    /// <summary>The hero (scene items): the player with its gun and catch area, its target marker and its bullet gauge.</summary>
+    public const string Hero = """
           - name: Player
             tag: Player
             layer: Player

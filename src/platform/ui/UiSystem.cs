@@ -11,6 +11,9 @@ namespace Catchfire.Platform.UI;
 /// backwards; arrows too while <see cref="ArrowFocus"/> is on, when Left and Right also step a
 /// focused slider), confirms with Enter (and Space while <see cref="SpaceConfirms"/> is on), and lets
 /// buttons with a hold key hold it in the frame's input. Tab and the arrows repeat while held.
+/// At the end of the frame it places the anchored entities again, unless something moved them
+/// itself: one under a world entity that moved in the frame (a panel hung under the camera) or
+/// one shown during the frame is drawn where its anchor says.
 /// </summary>
 public sealed class UiSystem
 {
@@ -90,6 +93,18 @@ public sealed class UiSystem
         var cam = world.MainCamera;
         Viewport = cam?.ViewportFor(screenWidth, screenHeight, pixelPerfect) ?? Viewport.For(screenWidth, screenHeight, pixelPerfect: pixelPerfect);
         ApplyAnchors();
+    }
+
+    /// <summary>
+    /// The end of a frame: anchored entities that nothing moved by itself go back to their anchors
+    /// (their parents may have moved them), and those shown during the frame take theirs.
+    /// </summary>
+    internal void Settle()
+    {
+        if (screens.Count == 0) return;
+        anchorScratch.Clear();
+        for (var i = 0; i < screens.Count; i++) CollectAnchors(screens[i].Entity);
+        foreach (var a in anchorScratch) a.Settle(Viewport);
     }
 
     internal void Process(InputSnapshot input)
