@@ -10,14 +10,15 @@ namespace Catchfire.Host;
 public static class ContentCheck
 {
     /// <summary>
-    /// Checks <paramref name="folder"/> (the game's content folder when null). Every error goes to
+    /// Checks <paramref name="folder"/> (when null, the content folder above the working folder, the
+    /// one being edited, else the one beside the program). Every error goes to
     /// <paramref name="error"/> as "file:line:column: what is wrong", the file named as a path from
     /// the working folder, then one line with the count; the exit code is 1. Clean content writes
     /// "content OK: N files" to <paramref name="output"/> and returns 0.
     /// </summary>
     public static int Run(string? folder, TextWriter output, TextWriter error)
     {
-        var root = folder ?? ContentPaths.Find();
+        var root = folder ?? EditedFolder() ?? ContentPaths.Find();
         if (!Directory.Exists(root))
         {
             error.WriteLine($"error: content folder '{root}' does not exist");
@@ -42,6 +43,14 @@ public static class ContentCheck
             error.WriteLine($"content has {Count(e.Errors.Count, "error")} in {Count(files, "file")}");
             return 1;
         }
+    }
+
+    // The game finds the copy built beside it first; an author checks the files they edit.
+    private static string? EditedFolder()
+    {
+        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "content", "project.yaml"))) return Path.Combine(d.FullName, "content");
+        return null;
     }
 
     // A file of the folder as a path from the working folder, which an editor can open as it stands.

@@ -47,7 +47,7 @@ public static class HostCommandLine
                 if (!PreferencePreset.TryParse(token.Value, out _, out var problem)) r.AddError($"--set {problem}");
         });
         var debugOverlay = new Option<bool>("--debug-overlay") { Description = "Start with the debug overlay shown (frame time, entities, bullets, phase, difficulty); F3 shows or hides it." };
-        var checkContent = new Option<string?>("--check-content") { Description = "Load every content file (every scene and template) of the game's content folder, or of DIR, list every error and exit: 1 when there are any.", HelpName = "DIR", Arity = ArgumentArity.ZeroOrOne };
+        var checkContent = new Option<string?>("--check-content") { Description = "Load every content file (every scene and template) of the content folder (the one above the working folder, else the game's), or of DIR, list every error and exit: 1 when there are any.", HelpName = "DIR", Arity = ArgumentArity.ZeroOrOne };
         var exitAfterFirstFrame = new Option<bool>("--exit-after-first-frame") { Description = "Quit right after the first drawn frame (startup benchmark).", Hidden = true };
 
         var root = new RootCommand("Catchfire: a side-scrolling pixel-art action game. With no options it opens the game's window.");

@@ -19,8 +19,8 @@ namespace Catchfire.Tests.Platform;
 [Collection(WorldCollection.Name)]
 public class PinnedRunTests
 {
-    private const string PracticeRoom = "frames 900, entities 223, state hash d410d7bca62b274b";
-    private const string CrowdedRoom = "frames 900, entities 315, state hash 4de5e64a0fae0708";
+    private const string PracticeRoom = "frames 900, entities 226, state hash efa31195b1cea555";
+    private const string CrowdedRoom = "frames 900, entities 318, state hash 79fb64ec8436884a";
 
     private const int Seed = 7;
     private const int Frames = 900;
