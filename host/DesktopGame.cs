@@ -37,11 +37,13 @@ public sealed class DesktopGame
     private readonly List<SoundRequest> sounds = new();
     private readonly GameDriver driver;
     private readonly PauseMenu menu;
+    private readonly AdVideoScreen adVideo;
     private readonly DebugOverlay debugOverlay;
     private readonly SceneRenderer renderer;
     private readonly GameFont font;
     private readonly QuitSignals quitSignals;
     private LiveInput menuInput = new(withEscape: true);
+    private LiveInput adInput = new();
     private bool menuScripted;
     private StartHint? hint;
     private SoundPlayer? player;
@@ -62,6 +64,7 @@ public sealed class DesktopGame
         live = new LiveInput(new GamepadMapper(tablet: platform != "pc"), bindings: settings.Keys);
         var content = driver.Session.Content;
         menu = new PauseMenu(content, settings, platform);
+        adVideo = new AdVideoScreen(content, settings);
         debugOverlay = new DebugOverlay(content, shown: options.DebugOverlay);
         if (!automated) hint = StartHint.ForFirstStart(content, settings, platform, driver.World);
         this.renderer = renderer;
@@ -124,6 +127,8 @@ public sealed class DesktopGame
             foreach (var w in warnings) log.Warning(w);
             var settings = new HostSettings(prefs);
             settings.Follow(session.World.FindComponent<Catchfire.Presentation.Language>());
+            // Lines the game wrote while its scene loaded came before the sink: they go first.
+            foreach (var line in session.World.Log.Recent) log.Info("game: " + line);
             session.World.Log.Sink = line => log.Info("game: " + line);
             var recorder = options.RecordPath is null ? null
                 : InputRecorder.Create(options.RecordPath, new RecordingHeader(DateTime.Now, options.Seed ?? HostOptions.DefaultSeed, session.Scene.Path, options.Platform ?? HostOptions.DefaultPlatform));
@@ -211,12 +216,14 @@ public sealed class DesktopGame
             player?.UpdateLoops(driver.World.Audio.Loops, settings.EffectiveVolume * (menu.IsOpen ? 0.5f : 1));
 
             var (sw, sh) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            SyncAdVideo(sw, sh);
             if (!menu.IsOpen) hint?.Update(driver.FixedFrameTime ?? Raylib.GetFrameTime(), sw, sh, PixelPerfect);
             debugOverlay.Update(driver.World, Raylib.GetFrameTime(), sw, sh, PixelPerfect);
             renderer.Prepare(driver.World, sw, sh, PixelPerfect);
             Raylib.BeginDrawing();
             renderer.Compose(sw, sh);
             if (!menu.IsOpen && hint?.World is { } shown) renderer.ComposeOverlay(shown, sw, sh);
+            if (adVideo.World is { } ad) renderer.ComposeOverlay(ad, sw, sh);
             if (debugOverlay.World is { } debug) renderer.ComposeOverlay(debug, sw, sh);
             if (menu.World is { } open) renderer.ComposeOverlay(open, sw, sh);
             renderer.Present(sw, sh);
@@ -336,11 +343,46 @@ public sealed class DesktopGame
         return result;
     }
 
+    /// <summary>
+    /// Shows the simulated ads' video while one plays (it came up, or went, in the game's frame
+    /// just run). Keys and buttons held as it opens count for it only once released; those held
+    /// as it closes reach the game only once released.
+    /// </summary>
+    private void SyncAdVideo(int screenWidth, int screenHeight)
+    {
+        var wasOpen = adVideo.IsOpen;
+        if (adVideo.Sync(driver.Session.Ads.Video, screenWidth, screenHeight, PixelPerfect))
+        {
+            adInput = new LiveInput(new GamepadMapper(tablet: false));
+            adInput.HoldBackPressed(raw);
+            log.Info("an ad video is showing");
+        }
+        else if (wasOpen && !adVideo.IsOpen)
+        {
+            live.HoldBackPressed(raw);
+            log.Info("the ad video closed");
+        }
+    }
+
+    /// <summary>
+    /// Runs a game frame. While an ad video shows, live input works the video instead and the
+    /// game runs on without it (a script still plays), so the video's clock keeps going.
+    /// </summary>
     private void RunGameFrame()
     {
         events.Clear();
-        live.PixelPerfect = settings.PixelPerfect;
-        live.Collect(raw, events);
+        if (adVideo.IsOpen)
+        {
+            adInput.PixelPerfect = settings.PixelPerfect;
+            adInput.Collect(raw, events);
+            adVideo.Update(events, driver.FixedFrameTime ?? Raylib.GetFrameTime());
+            events.Clear();
+        }
+        else
+        {
+            live.PixelPerfect = settings.PixelPerfect;
+            live.Collect(raw, events);
+        }
         driver.Step(events, Raylib.GetFrameTime());
         if (player is null)
         {

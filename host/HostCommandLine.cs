@@ -46,12 +46,14 @@ public static class HostCommandLine
             foreach (var token in r.Tokens)
                 if (!PreferencePreset.TryParse(token.Value, out _, out var problem)) r.AddError($"--set {problem}");
         });
+        var adSim = new Option<string?>("--ad-sim") { Description = $"Make the simulated ads fail for this run: none, fail-load, fail-show or close-early (default: the setting {SettingKeys.AdSimulation}, else none).", HelpName = "MODE" };
+        values.OneOf(adSim, AdSimulationWords.Words);
         var debugOverlay = new Option<bool>("--debug-overlay") { Description = "Start with the debug overlay shown (frame time, entities, bullets, phase, difficulty); F3 shows or hides it." };
         var checkContent = new Option<string?>("--check-content") { Description = "Load every content file (every scene and template) of the content folder (the one above the working folder, else the game's), or of DIR, list every error and exit: 1 when there are any.", HelpName = "DIR", Arity = ArgumentArity.ZeroOrOne };
         var exitAfterFirstFrame = new Option<bool>("--exit-after-first-frame") { Description = "Quit right after the first drawn frame (startup benchmark).", Hidden = true };
 
         var root = new RootCommand("Catchfire: a side-scrolling pixel-art action game. With no options it opens the game's window.");
-        foreach (var o in new Option[] { headless, frames, screenshot, seed, dataDir, lang, windowed, fullscreen, windowSize, platform, verbose, scene, input, record, dumpState, dumpEvery, dumpFilter, set, debugOverlay, checkContent, exitAfterFirstFrame })
+        foreach (var o in new Option[] { headless, frames, screenshot, seed, dataDir, lang, windowed, fullscreen, windowSize, platform, verbose, scene, input, record, dumpState, dumpEvery, dumpFilter, set, adSim, debugOverlay, checkContent, exitAfterFirstFrame })
             root.Options.Add(o);
 
         root.Validators.Add(r =>
@@ -88,6 +90,7 @@ public static class HostCommandLine
             DumpEvery = r.GetValue(dumpEvery) ?? 0,
             DumpFilter = r.GetValue(dumpFilter),
             Presets = (r.GetValue(set) ?? Array.Empty<string>()).Select(PreferencePreset.Parse).ToList(),
+            AdSimulation = r.GetValue(adSim) is { } mode ? AdSimulationWords.Parse(mode) : null,
             DebugOverlay = r.GetValue(debugOverlay),
             ExitAfterFirstFrame = r.GetValue(exitAfterFirstFrame),
             CheckContent = r.GetResult(checkContent) is { Implicit: false },

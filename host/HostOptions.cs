@@ -1,3 +1,4 @@
+using Catchfire.Platform.Ads;
 using Catchfire.Platform.Prefs;
 
 namespace Catchfire.Host;
@@ -46,6 +47,9 @@ public sealed record HostOptions
 
     /// <summary>Values written into the preference store before the game starts (--set), in the order given.</summary>
     public IReadOnlyList<PreferencePreset> Presets { get; init; } = Array.Empty<PreferencePreset>();
+
+    /// <summary>What the simulated ads do wrong in this run (--ad-sim); null for the stored setting.</summary>
+    public AdSimulation? AdSimulation { get; init; }
 
     /// <summary>Start with the debug overlay (F3) shown.</summary>
     public bool DebugOverlay { get; init; }

@@ -153,5 +153,6 @@ public static class HostProgram
         Presets = LanguagePresets(options).Concat(options.Presets).ToList(),
         Prefs = prefs,
         Options = options.Platform is null ? new() : new() { ["platform"] = options.Platform },
+        AdSimulation = options.AdSimulation,
     };
 }

@@ -23,6 +23,12 @@ public sealed class BonusEnemySpawner : Behaviour
     private bool bonus;
     private readonly List<Entity> enemies = new();
 
+    /// <summary>True while the bonus runs.</summary>
+    public bool Bonus => bonus;
+
+    /// <summary>The enemies this spawner made that it still tracks (alive ones stay in the scene after the bonus).</summary>
+    public IReadOnlyList<Entity> Enemies => enemies;
+
     /// <summary>Starts the bonus phase.</summary>
     public void StartBonusEnemySpawn() => bonus = true;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Catchfire.Platform.Ads;
 using Catchfire.Platform.Animation;
 using Catchfire.Platform.Audio;
 using Catchfire.Platform.Content;
@@ -13,7 +14,8 @@ namespace Catchfire.Platform;
 /// <summary>
 /// Owns a scene and runs its frames on one thread. A frame (<see cref="Step"/>):
 /// <list type="number">
-/// <item>takes the frame time (clamped) and the input snapshot; screen-space buttons see the input;</item>
+/// <item>takes the frame time (clamped) and the input snapshot; runs the work other threads posted
+/// (<see cref="MainThread"/>); screen-space buttons see the input;</item>
 /// <item>first-frame hooks of behaviours that have not started, then every per-frame hook: first those
 /// of types marked <see cref="RunsFirstAttribute"/> (those that set what others read in the same frame), then
 /// the others, each group in creation order (a scene's entities in order, an entity's components before
@@ -44,11 +46,13 @@ public sealed class World
 
     /// <param name="prefs">The preference store the game reads and writes; a fresh in-memory one when null.
     /// It is set before any behaviour is created, so creation hooks can read saved values.</param>
-    public World(int seed = 0, ContentLibrary? content = null, IReadOnlyDictionary<string, string>? options = null, IPreferenceStore? prefs = null)
-        : this(content, options, prefs, seed, overlay: false) { }
+    /// <param name="ads">The advertising service the game asks for rewarded videos; one that has no ads when null.</param>
+    public World(int seed = 0, ContentLibrary? content = null, IReadOnlyDictionary<string, string>? options = null, IPreferenceStore? prefs = null, IAdService? ads = null)
+        : this(content, options, prefs, seed, overlay: false, ads) { }
 
-    private World(ContentLibrary? content, IReadOnlyDictionary<string, string>? options, IPreferenceStore? prefs, int seed, bool overlay)
+    private World(ContentLibrary? content, IReadOnlyDictionary<string, string>? options, IPreferenceStore? prefs, int seed, bool overlay, IAdService? ads = null)
     {
+        Ads = ads ?? new UnavailableAdService();
         IsOverlay = overlay;
         if (!overlay) ClassState.ResetAll();
         Content = content;
@@ -91,6 +95,12 @@ public sealed class World
     /// <summary>The preference store (saved progress and settings), given by whoever made the world.</summary>
     public IPreferenceStore Prefs { get; }
     public ContentLibrary? Content { get; }
+
+    /// <summary>The advertising service, given by whoever made the world. Its completions may come from any thread: hand them over through <see cref="MainThread"/>.</summary>
+    public IAdService Ads { get; }
+
+    /// <summary>Work other threads hand to this world; it runs at the start of the next frame, before any behaviour's step.</summary>
+    public MainThreadQueue MainThread { get; } = new();
 
     /// <summary>The input of the current frame; empty until the first frame.</summary>
     public InputSnapshot Input { get; private set; } = InputSnapshot.Empty;
@@ -145,6 +155,7 @@ public sealed class World
             Input = input ?? noInput;
             Audio.Clear(); // sounds the host did not take last frame are dropped, not stacked up
 
+            MainThread.Drain();
             Ui.Process(Input);
             RunStarts();
             for (int i = 0, n = firstUpdateList.Count; i < n; i++)

@@ -40,17 +40,19 @@ public class LobbyTests
         Assert.True(lobby.backCameraWall!.ActiveSelf);
     }
 
+    // counter, offer shown, loads asked for (the ad logic asks for one on its own first frame)
     [Theory]
-    [InlineData(9, false, 0)]
-    [InlineData(10, true, 1)]
+    [InlineData(9, false, 1)]
+    [InlineData(10, true, 2)]
     public void The_ad_offer_stands_from_ten_on_and_asks_for_an_ad(int counter, bool shown, int requests)
     {
         var store = new CountingStore();
         store.SetInt("clearStagesForRewordAdSense", counter);
-        var run = new RunRig(store);
+        var ads = new FakeAdService();
+        var run = new RunRig(store, ads);
         run.Frame();
         Assert.Equal(shown, run.Lobby.rewordAdSenseCaller!.ActiveSelf);
-        Assert.Equal(requests, RewordAdSense.instance!.requestedAds);
+        Assert.Equal(requests, ads.loads.Count);
     }
 
     [Fact]

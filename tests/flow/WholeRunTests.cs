@@ -129,10 +129,15 @@ public class WholeRunTests
         Assert.Equal(0, Udemae.instance.onCompleteUdemaeSequence.ListenerCount);
     }
 
+    // Coins are left out: they come and go by themselves (the ad offer's fountain, once the runs
+    // have raised its counter, throws one every few frames).
     private static string Census(GameRun run) =>
-        $"entities {run.World.EntityCount}, enemies {Enemy.enemies.Count}, bullets {Bullet.bullets.Count}, shops {Shop.shops.Count}, " +
+        $"entities {run.World.EntityCount - Coins(run)}, enemies {Enemy.enemies.Count}, bullets {Bullet.bullets.Count}, shops {Shop.shops.Count}, " +
         $"interactives {Interactive.interactives.Count}, camera walls {CameraWall.cameraWalls.Count}, " +
         $"time factors {TimeScaleController.timeScaleControllers.Count}, language switches {SwitchActiveByLanguage.switchActiveByLanguages.Count}";
+
+    private static int Coins(GameRun run) =>
+        run.World.Roots.Where(e => e.GetComponent<CoinEffect>() is not null).Sum(e => e.SelfAndDescendants().Count());
 
     // Standing still after the walk-in: the deadline comes up from behind.
     private static void FailByTheDeadline(GameRun run)

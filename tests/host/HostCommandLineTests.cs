@@ -1,4 +1,5 @@
 using Catchfire.Host;
+using Catchfire.Platform.Ads;
 using Catchfire.Platform.Input;
 
 namespace Catchfire.Tests.Host;
@@ -31,6 +32,7 @@ public class HostCommandLineTests
     [InlineData("unknown option --bogus.", "--bogus")]
     [InlineData("unexpected argument 'extra'.", "--headless", "extra")]
     [InlineData("--windowed and --fullscreen cannot be used together.", "--windowed", "--fullscreen")]
+    [InlineData("--ad-sim takes none, fail-load, fail-show or close-early, not 'fail'.", "--ad-sim", "fail")]
     [InlineData("--window-size takes a size such as 1280x720, from 320x180 to 16384x16384, not '1280'.", "--window-size", "1280")]
     [InlineData("--window-size takes a size such as 1280x720, from 320x180 to 16384x16384, not '300x200'.", "--window-size", "300x200")]
     [InlineData("--window-size takes a size such as 1280x720, from 320x180 to 16384x16384, not '-1x720'.", "--window-size", "-1x720")]
@@ -58,6 +60,19 @@ public class HostCommandLineTests
         Assert.Equal("", error.ToString());
         Assert.Contains("--frames <N>", output.ToString());
         Assert.DoesNotContain("additional arguments", output.ToString());
+    }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("none", AdSimulation.none)]
+    [InlineData("fail-load", AdSimulation.failLoad)]
+    [InlineData("fail-show", AdSimulation.failShow)]
+    [InlineData("close-early", AdSimulation.closeEarly)]
+    public void The_simulated_ads_fail_as_asked_and_the_run_is_told(string? word, AdSimulation? simulation)
+    {
+        var options = HostCommandLine.Parse(word is null ? [] : ["--ad-sim", word], TextWriter.Null, TextWriter.Null, out _);
+        Assert.Equal(simulation, options!.AdSimulation);
+        Assert.Equal(simulation, HostProgram.RunOptionsFor(options, null, null).AdSimulation);
     }
 
     [Fact]

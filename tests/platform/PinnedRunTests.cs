@@ -19,8 +19,8 @@ namespace Catchfire.Tests.Platform;
 [Collection(WorldCollection.Name)]
 public class PinnedRunTests
 {
-    private const string PracticeRoom = "frames 900, entities 226, state hash efa31195b1cea555";
-    private const string CrowdedRoom = "frames 900, entities 318, state hash 79fb64ec8436884a";
+    private const string PracticeRoom = "frames 900, entities 228, state hash 0e3fad61d86b2da9";
+    private const string CrowdedRoom = "frames 900, entities 302, state hash f8792ab8c2e2ca87";
 
     private const int Seed = 7;
     private const int Frames = 900;

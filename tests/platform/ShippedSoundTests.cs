@@ -38,20 +38,26 @@ public class ShippedSoundTests
             Assert.True(Peak(loop) <= 0.15f, $"{loop.clip!.name} peaks at {Peak(loop):0.00} as played");
             Assert.True(loop.clip!.Length >= 4, $"{loop.clip.name} repeats every {loop.clip.Length:0.0} s");
         }
-        Assert.True(loops.Max(Peak) < effects.Where(e => e.clip!.name != "sfx_gauge_tick").Min(Peak));
+        // The small ticks (the gauge, the panel, a coin's bounce, a swallow's click) may go under it.
+        string[] ticks = ["sfx_gauge_tick", "sfx_panel_tick", "sfx_coin", "sfx_eat"];
+        foreach (var effect in effects.Where(e => !ticks.Contains(e.clip!.name)))
+            Assert.True(loops.Max(Peak) < Peak(effect), $"{effect.clip!.name} plays under the music, at {Peak(effect):0.00}");
     }
 
     [Fact]
     public void The_busiest_moment_of_a_run_stays_under_full_scale()
     {
         // A shot that kills (its burst and the enemy's own hit sound, two death sounds at the ends
-        // of their pitch range), two catches and a sighting, at every point of the run's music.
+        // of their pitch range, its coin's bounce), two catches swallowed (their blips pitched up
+        // by the bullets held) and a sighting, at every point of the run's music.
         var music = Source("music", "RunMusic");
         var moment = new (AudioSource source, float pitch, float at)[]
         {
             (Source("player_shot"), 1, 0), (Source("hit_effect"), 1, 0), (Source("turret", "Body"), 1, 0),
             (Source("enemy_death_sound"), 0.7f, 0), (Source("enemy_death_sound"), 1.3f, 0),
-            (Source("catch_effect"), 1, 0.01f), (Source("catch_effect"), 1, 0.04f),
+            (Source("coin_effect", "Coin"), 1, 0.05f),
+            (Source("bullet_eat_effect"), 1, 0.01f), (Source("bullet_eat_effect", "Gulp"), 0.9f, 0.01f),
+            (Source("bullet_eat_effect"), 1.5f, 0.04f), (Source("bullet_eat_effect", "Gulp"), 1.1f, 0.04f),
             (Content.Scene("scenes/game.yaml").Roots.Single(r => r.Name == "Sounds").GetComponent<AudioSource>()!, 1, 0),
         };
         var rate = music.clip!.sampleRate;

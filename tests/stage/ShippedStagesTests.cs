@@ -12,7 +12,8 @@ namespace Catchfire.Tests.Stage;
 
 /// <summary>
 /// The shipped stages can be played: the way in meets the lobby's way out, the flag can be walked
-/// to, no enemy stands in a wall, the normal stages hold every enemy kind and every tutorial stage
+/// to, no enemy or device stands in a wall, the normal stages hold every enemy kind and the devices
+/// (cannon, dispenser, dripper), and every tutorial stage
 /// says what it teaches in both languages. Read from the templates, on 16-unit cells.
 /// </summary>
 public class ShippedStagesTests
@@ -51,21 +52,23 @@ public class ShippedStagesTests
         var flag = stage.SelfAndDescendants().Single(e => e.GetComponent<ClearFlag>() is not null);
         var (fr, fc) = CellOf(flag.Position.X, flag.Position.Y);
         Assert.True(reached[fr, fc], $"{name}: the flag at {flag.Position} cannot be walked to from the way in");
-        foreach (var enemy in stage.SelfAndDescendants().Where(e => e.GetComponent<Enemy>() is not null))
+        foreach (var placed in stage.SelfAndDescendants().Where(e => e.GetComponent<Enemy>() is not null || e.GetComponent<BulletSpawnGimmick>() is not null || e.GetComponent<Cannon>() is not null))
         {
-            var (r, c) = CellOf(enemy.Position.X, enemy.Position.Y);
-            Assert.True(reached[r, c], $"{name}: the enemy '{enemy.Name}' at {enemy.Position} stands in a wall or out of reach");
+            var (r, c) = CellOf(placed.Position.X, placed.Position.Y);
+            Assert.True(reached[r, c], $"{name}: '{placed.Name}' at {placed.Position} stands in a wall or out of reach");
         }
     }
 
     [Fact]
-    public void The_normal_stages_together_hold_every_enemy_kind()
+    public void The_normal_stages_together_hold_every_enemy_kind_and_each_device_in_several()
     {
         Type[] kinds = [typeof(NormalEnemy), typeof(RapidShotEnemy), typeof(SpreadBulletEnemy), typeof(TrueRapidEnemy), typeof(NearMoveEnemy)];
         foreach (var stage in Maker.stageObjectPrefabs)
             Assert.True(stage.SelfAndDescendants().Count(e => e.GetComponent<Enemy>() is not null) >= 8, $"{Name(stage)} holds fewer than 8 enemies");
         var used = Maker.stageObjectPrefabs.SelectMany(s => s.SelfAndDescendants()).SelectMany(e => e.Components).Select(c => c.GetType()).ToHashSet();
         foreach (var kind in kinds) Assert.Contains(kind, used);
+        foreach (var device in new[] { "cannon", "bullet_dispenser", "bullet_dripper" })
+            Assert.True(Maker.stageObjectPrefabs.Count(s => s.SelfAndDescendants().Any(e => e.Name == device)) >= 3, $"{device} stands in fewer than three normal stages");
         Assert.True(Maker.stageObjectPrefabs.Count >= 12, $"only {Maker.stageObjectPrefabs.Count} normal stages");
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Catchfire.Input;
 using Catchfire.Platform;
+using Catchfire.Platform.Ads;
 using Catchfire.Platform.Content;
 using Catchfire.Platform.Input;
 using Catchfire.Platform.Prefs;
@@ -98,7 +99,11 @@ public sealed class Rig
               - BulletGauge: { peaceMaker: "@Gun", fillBitPrefab: $bit, usedFillBitPrefab: $used_bit, blankBitPrefab: $bit, bitIntervalX: 4, columnLength: 10, columnInterval: -4 }
         """;
 
+    /// <summary>The rig's rewarded-ad unit: no log line may ever show it.</summary>
+    public const string AdUnit = "rig-unit-5e1f";
+
     public const string Project = """
+        adUnitId: rig-unit-5e1f
         layers: [Default, Player, PlayerTouch, Wall, Bullet, Enemy]
         ignoreCollisions: [[Bullet, Bullet], [Bullet, Enemy], [Enemy, Player], [PlayerTouch, Wall], [PlayerTouch, Player], [PlayerTouch, Enemy]]
         """;
@@ -112,22 +117,32 @@ public sealed class Rig
     /// <param name="beforeScene">YAML put before the scene: more templates (indented two spaces) or whole sections.</param>
     /// <param name="prefs">The world's preference store (a fresh in-memory one when null).</param>
     /// <param name="gameManager">The game manager's component entry, to give it fields.</param>
+    /// <param name="ads">The world's ad service; a simulated one's clock runs with the frames.</param>
     /// <param name="more">More content files (sections of their own).</param>
     public Rig(string extraScene = "", string beforeScene = "", IPreferenceStore? prefs = null, int seed = 1,
-        IReadOnlyDictionary<string, string>? options = null, string gameManager = "GameManager", params (string path, string yaml)[] more)
+        IReadOnlyDictionary<string, string>? options = null, string gameManager = "GameManager", IAdService? ads = null,
+        params (string path, string yaml)[] more)
     {
+        Ads = ads as SimulatedAdService;
         var text = Base.Replace("scene:\n", beforeScene + "scene:\n").Replace("      - GameManager\n", $"      - {gameManager}\n") + "\n" + extraScene;
         var lib = TestContent.Load(more.Prepend(("rig.yaml", text)).Prepend(("project.yaml", Project)).ToArray());
-        World = new World(seed, lib, options, prefs);
+        World = new World(seed, lib, options, prefs, ads);
         World.LoadScene(lib.Scene("rig.yaml"));
         Player = World.FindByName("Player")!.GetComponent<Player>()!;
         Controller = Player.controller;
         Gun = Player.peaceMaker;
     }
 
+    /// <summary>The simulated ad service given to the world, if any.</summary>
+    public readonly SimulatedAdService? Ads;
+
     public void Frame(int count = 1)
     {
-        for (var i = 0; i < count; i++) World.Step(1 / 60f);
+        for (var i = 0; i < count; i++)
+        {
+            Ads?.Advance(1 / 60f);
+            World.Step(1 / 60f);
+        }
     }
 
     public void Stick(float x, float y) => Controller.InputAxis(Controller.AxisName.lsAxis, new Vector2(x, y));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Catchfire.Flow;
 using Catchfire.Platform;
+using Catchfire.Platform.Ads;
 using Catchfire.Platform.Input;
 using Catchfire.Platform.Prefs;
 using Catchfire.Players;
@@ -129,11 +130,12 @@ public sealed class RunRig
     public readonly IPreferenceStore Prefs;
     public readonly InputState Input = new(1280, 720);
 
-    public RunRig(IPreferenceStore? prefs = null)
+    /// <param name="ads">The world's ad service (one without ads when null).</param>
+    public RunRig(IPreferenceStore? prefs = null, IAdService? ads = null)
     {
         var lib = TestContent.Load(("project.yaml", Rig.Project), ("run.yaml", Yaml));
         Prefs = prefs ?? new MemoryPreferenceStore();
-        World = new World(1, lib, new Dictionary<string, string> { ["platform"] = "pc" }, Prefs);
+        World = new World(1, lib, new Dictionary<string, string> { ["platform"] = "pc" }, Prefs, ads);
         World.LoadScene(lib.Scene("run.yaml"));
     }
 

@@ -65,5 +65,5 @@ public static class StageRig
 
     public static Rig Build(IPreferenceStore? prefs = null, int seed = 1, string extraScene = "", IReadOnlyDictionary<string, string>? options = null,
         string gameManager = "GameManager") =>
-        new(Scene + extraScene, Templates, prefs, seed, options, gameManager, ("anim.yaml", Animations));
+        new(Scene + extraScene, Templates, prefs, seed, options, gameManager, null, ("anim.yaml", Animations));
 }

@@ -136,3 +136,10 @@ public sealed class FrameProbe : Behaviour
 
     protected override void Update() => during?.Invoke();
 }
+
+/// <summary>Notes its per-frame steps, to see where posted work runs among them.</summary>
+public sealed class PostProbe : Behaviour
+{
+    public readonly List<string> seen = new();
+    protected override void Update() => seen.Add($"update {World.Time.FrameCount}");
+}

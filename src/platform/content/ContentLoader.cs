@@ -151,7 +151,7 @@ public static class ContentLoader
     private static void ReadProject(YNode node, ContentLoadContext ctx)
     {
         if (ctx.ExpectMap(node, "project.yaml") is not { } map) return;
-        ctx.CheckKeys(map, "project.yaml", "startScene", "layers", "gravity", "ignoreCollisions");
+        ctx.CheckKeys(map, "project.yaml", "startScene", "layers", "gravity", "ignoreCollisions", "adUnitId");
         var p = ctx.Library.Project;
         if (map.Get("startScene") is { } s)
             p.startScene = ctx.Values.Read<string>(s, "startScene");
@@ -169,6 +169,8 @@ public static class ContentLoader
             p.gravity = ctx.Values.Read<Vector2>(g, "gravity");
         if (map.Get("ignoreCollisions") is { } ic)
             ReadIgnoredCollisions(ic, p, ctx);
+        if (map.Get("adUnitId") is { } ad)
+            p.adUnitId = ctx.Values.Read<string>(ad, "adUnitId");
     }
 
     // ignoreCollisions: [[Bullet, Bullet], [UI, everything]]: each item a pair of layer names,

@@ -16,4 +16,10 @@ public sealed class ProjectSettings
 
     /// <summary>Pairs of layer indices whose colliders never meet (from <c>ignoreCollisions</c>).</summary>
     public List<(int a, int b)> ignoredCollisions = new();
+
+    /// <summary>
+    /// The rewarded-ad unit the game asks its ad service for: a deployment setting, never written
+    /// to a log. Null when the project names none (every load then fails).
+    /// </summary>
+    public string? adUnitId;
 }

@@ -31,7 +31,7 @@ public static class HeadlessRunner
         var scene = content.Scene(sceneKey);
         var prefs = o.Prefs ?? new MemoryPreferenceStore();
         foreach (var p in o.Presets) p.ApplyTo(prefs);
-        return new GameSession(content, scene, o.Seed, o.ScreenWidth, o.ScreenHeight, o.Options, prefs);
+        return new GameSession(content, scene, o.Seed, o.ScreenWidth, o.ScreenHeight, o.Options, prefs, o.AdSimulation);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Catchfire.Platform.Ads;
 using Catchfire.Platform.Content;
 using Catchfire.Platform.Input;
 using Catchfire.Platform.Prefs;
@@ -40,6 +41,9 @@ public sealed class RunOptions
 
     /// <summary>The preference store of the run's world; a fresh in-memory one when null, so seeded runs agree.</summary>
     public IPreferenceStore? Prefs;
+
+    /// <summary>What the simulated ad service does wrong; the stored setting when null.</summary>
+    public AdSimulation? AdSimulation;
 
     /// <summary>Values written into the preference store, in order, before the world is made (saved progress to start from).</summary>
     public List<PreferencePreset> Presets = new();

@@ -16,6 +16,9 @@ public static class SettingKeys
     /// <summary>1 once the desktop player has been told how to play with the touch controls.</summary>
     public const string TouchHintShown = "settings.touchHintShown";
 
+    /// <summary>What the desktop's simulated ad service does wrong: an <see cref="Ads.AdSimulation"/> by number (0 nothing).</summary>
+    public const string AdSimulation = "settings.adSimulation";
+
     /// <summary>1 once a start with the keyboard controls has shown which keys play.</summary>
     public const string KeyHintShown = "settings.keyHintShown";
 

@@ -31,6 +31,13 @@ public abstract class UiControl : Component
         return point.X >= c.X - half.X && point.X <= c.X + half.X && point.Y >= c.Y - half.Y && point.Y <= c.Y + half.Y;
     }
 
+    /// <summary>
+    /// Gives this control the keyboard focus (Enter then uses it), also while it is still
+    /// switched off: it is focused once it is enabled. For scene events, such as a window that
+    /// focuses its main control as it opens.
+    /// </summary>
+    public void TakeFocus() => World.Ui.Focus(this);
+
     /// <summary>A click or a lifted touch inside the control, at this window point.</summary>
     internal abstract void Release(Vector2 point, float scale);
 
