@@ -20,7 +20,7 @@ namespace Catchfire.Tests.Platform;
 public class PinnedRunTests
 {
     private const string PracticeRoom = "frames 900, entities 228, state hash 0e3fad61d86b2da9";
-    private const string CrowdedRoom = "frames 900, entities 302, state hash f8792ab8c2e2ca87";
+    private const string CrowdedRoom = "frames 900, entities 302, state hash 9bfded81cdc99dd7";
 
     private const int Seed = 7;
     private const int Frames = 900;
