@@ -8,7 +8,7 @@ namespace Catchfire.Bench;
 
 /// <summary>
 /// Whole frames of the practice room (behaviours, physics, animation) with 2,000 live bullets,
-/// beside Aether's step over the arena with the same number of bullets, in the same run.
+/// beside Aether's step over the arena with the same number of bullets, timed in turns with it.
 /// Two scenes: bullets streaming into the idle player with a full gun, topped up to 2,000 every
 /// frame (so the frame copies new bullets and catch effects, as a fight does), and the same
 /// bullets drifting slowly through open floor, where nothing is born or dies (steady state: no
@@ -19,33 +19,34 @@ public static class GameFrameBench
     private const int Live = 2000;
     private const float FrameTime = 1f / 60;
 
+    // Frames the room runs before it is timed, so its crowd, pools and lists have settled.
+    private const int Settle = 300;
+
     public static int Run()
     {
-        var aether = new AetherArena(new PhysicsArena(Live));
-        for (var i = 0; i < 200; i++) aether.Step();
-        var a = Measure.Run("Aether step", aether.Step, batch: 20);
-
-        var catching = Frames(new Room(streaming: true));
-        var steady = Frames(new Room(streaming: false));
-
-        Console.WriteLine($"{"practice room, 2,000 live bullets",-52} {"µs/frame",9} {"B/frame",9} {"copies/frame",13} {"÷ Aether step",14}");
-        Console.WriteLine($"{"  Aether step over the arena at 2,000 (reference)",-52} {a.medianMicros,9:F1}");
-        Print("  bullets streaming into a full gun, topped up", catching, a.medianMicros);
-        Print("  bullets drifting, nothing born or dying", steady, a.medianMicros);
-        Console.WriteLine($"  target: a frame within 0.3× the Aether step; no bytes in steady state");
+        Console.WriteLine($"{"practice room, 2,000 live bullets",-52} {"µs/frame",9} {"B/frame",9} {"copies/frame",13} {"Aether µs",10} {"÷ Aether",9}");
+        Print("  bullets streaming into a full gun, topped up", streaming: true);
+        Print("  bullets drifting, nothing born or dying", streaming: false);
+        Console.WriteLine("  ÷ Aether: the median over the rounds of the frame's time over Aether's step in the same round");
+        Console.WriteLine("  target: a streaming frame within 0.2× the Aether step; no bytes in steady state");
         return 0;
     }
 
-    private static void Print(string what, (double micros, double bytes, double copies) r, double aetherMicros) =>
-        Console.WriteLine($"{what,-52} {r.micros,9:F1} {r.bytes,9:F0} {r.copies,13:F1} {r.micros / aetherMicros,14:F3}");
-
-    /// <summary>Median frame time with bytes allocated and copies made per frame, after 300 frames to settle.</summary>
-    private static (double micros, double bytes, double copies) Frames(Room room, int batch = 30, int batches = 31)
+    // The room and Aether's arena are timed in turns, each warmed up the same way; only one room
+    // lives at a time, as worlds share the game's class-wide state.
+    private static void Print(string what, bool streaming)
     {
-        for (var i = 0; i < 300; i++) room.Frame();
-        var copies = room.copies;
-        var r = Measure.Run("frame", room.Frame, batch, batches, warmup: 0);
-        return (r.medianMicros, r.bytesPerOp, (room.copies - copies) / (double)(batch * batches));
+        var arena = new PhysicsArena(Live);
+        Room? room = null;
+        (string, Action, int)[] contenders = [
+            Measure.Prepare("Aether step", () => new AetherArena(arena).Step, Settle),
+            Measure.Prepare(what, () => (room = new Room(streaming)).Frame, Settle),
+        ];
+        var (copiesBefore, framesBefore) = (room!.copies, room.frames);
+        var timed = Measure.Interleaved(contenders);
+        var (a, frame) = (timed[0], timed[1]);
+        var copies = (room.copies - copiesBefore) / (double)(room.frames - framesBefore);
+        Console.WriteLine($"{what,-52} {frame.medianMicros,9:F1} {frame.bytesPerOp,9:F0} {copies,13:F1} {a.medianMicros,10:F1} {Measure.MedianRatio(frame, a),9:F3}");
     }
 
     /// <summary>The practice room from content with a controllable stream of bullets.</summary>
@@ -57,6 +58,7 @@ public static class GameFrameBench
         private readonly bool streaming;
         private readonly Random random = new(7);
         public long copies;
+        public long frames;
 
         public Room(bool streaming)
         {
@@ -103,6 +105,7 @@ public static class GameFrameBench
                 }
             }
             session.RunFrame(FrameTime);
+            frames++;
         }
 
         private Bullet Spawn(Vector2 at, float degrees)

@@ -2,8 +2,11 @@ using System.Diagnostics;
 
 namespace Catchfire.Bench;
 
-/// <summary>One measured operation: median time and bytes allocated per call.</summary>
-public readonly record struct Result(string name, double medianMicros, double bytesPerOp)
+/// <summary>
+/// One measured operation: median time and bytes allocated per call, and the time per call of
+/// each batch in the order they ran (for ratios taken round by round).
+/// </summary>
+public readonly record struct Result(string name, double medianMicros, double bytesPerOp, double[] batchMicros)
 {
     public override string ToString() => $"{name,-44} {medianMicros,12:F3} µs/op {bytesPerOp,12:F1} B/op";
 }
@@ -29,8 +32,9 @@ public static class Measure
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             times[b] = elapsed.TotalMicroseconds / batch;
         }
+        var inOrder = (double[])times.Clone();
         Array.Sort(times);
-        return new Result(name, times[batches / 2], bytes / (double)(batch * batches));
+        return new Result(name, times[batches / 2], bytes / (double)(batch * batches), inOrder);
     }
 
     /// <summary>
@@ -56,9 +60,46 @@ public static class Measure
         var results = new Result[ops.Length];
         for (var k = 0; k < ops.Length; k++)
         {
+            var inOrder = (double[])times[k].Clone();
             Array.Sort(times[k]);
-            results[k] = new Result(ops[k].name, times[k][batches / 2], bytes[k] / (double)(ops[k].batch * batches));
+            results[k] = new Result(ops[k].name, times[k][batches / 2], bytes[k] / (double)(ops[k].batch * batches), inOrder);
         }
         return results;
+    }
+
+    /// <summary>
+    /// The median over the rounds of one contender's time divided by another's in the same round:
+    /// a busy moment that slows both alike leaves the ratio as it was.
+    /// </summary>
+    public static double MedianRatio(Result over, Result under)
+    {
+        var ratios = new double[over.batchMicros.Length];
+        for (var b = 0; b < ratios.Length; b++) ratios[b] = over.batchMicros[b] / under.batchMicros[b];
+        Array.Sort(ratios);
+        return ratios[ratios.Length / 2];
+    }
+
+    // Each timed batch lasts at least this long, whatever the contender: a floor step of a few
+    // microseconds timed in batches of twenty once spanned a few milliseconds in all, and one
+    // busy moment on the shared machine could double its median.
+    private const double MinBatchMicros = 10000;
+
+    /// <summary>
+    /// Readies a contender for <see cref="Interleaved"/>: warms the code on a throwaway copy for a
+    /// while (the JIT optimises hot code only after some time), then runs a fresh copy through
+    /// the same opening operations, so every contender is timed at the same point of its scene,
+    /// and sizes its batches to last at least 10 ms.
+    /// </summary>
+    public static (string, Action, int) Prepare(string name, Func<Action> make, int opening)
+    {
+        var warmUp = make();
+        var start = Stopwatch.GetTimestamp();
+        for (var i = 0; i < 50 || Stopwatch.GetElapsedTime(start).TotalMilliseconds < 600; i++) warmUp();
+        var op = make();
+        start = Stopwatch.GetTimestamp();
+        for (var i = 0; i < opening; i++) op();
+        var perOp = Stopwatch.GetElapsedTime(start).TotalMicroseconds / opening;
+        var batch = (int)Math.Clamp(Math.Ceiling(MinBatchMicros / perOp), 1, 100_000);
+        return (name, op, batch);
     }
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Catchfire.Bench;
 
 /// <summary>
@@ -10,10 +8,6 @@ namespace Catchfire.Bench;
 /// </summary>
 public static class PhysicsBench
 {
-    // Each timed batch lasts at least this long, whatever the contender: a floor step of a few
-    // microseconds timed in batches of twenty once spanned a few milliseconds in all, and one
-    // busy moment on the shared machine could double its median.
-    private const double MinBatchMicros = 10000;
     private const int OpeningSteps = 200;
 
     public static int Run()
@@ -24,10 +18,10 @@ public static class PhysicsBench
         {
             var arena = new PhysicsArena(n);
             var timed = Measure.Interleaved([
-                Prepare("floor", () => new FloorArena(arena).Step),
-                Prepare("Aether", () => new AetherArena(arena).Step),
-                Prepare("ours", () => new OurArena(arena).Step),
-                Prepare("steered", () => new OurArena(arena, bounceByBehaviour: true).Step),
+                Measure.Prepare("floor", () => new FloorArena(arena).Step, OpeningSteps),
+                Measure.Prepare("Aether", () => new AetherArena(arena).Step, OpeningSteps),
+                Measure.Prepare("ours", () => new OurArena(arena).Step, OpeningSteps),
+                Measure.Prepare("steered", () => new OurArena(arena, bounceByBehaviour: true).Step, OpeningSteps),
             ]);
             var (f, a, o, st) = (timed[0], timed[1], timed[2], timed[3]);
 
@@ -50,23 +44,6 @@ public static class PhysicsBench
             Console.WriteLine($"{n,6} {f.medianMicros,10:F1} {a.medianMicros,11:F1} {o.medianMicros,9:F1} {o.medianMicros / a.medianMicros,12:F3} {o.medianMicros / f.medianMicros,11:F2} {o.bytesPerOp,12:F1} {st.medianMicros,11:F1} {st.medianMicros / f.medianMicros,8:F2}   {floor.Overlaps} / {aether.Overlaps} / {ours.Overlaps} / {steered.Overlaps}{(agree ? "" : "  DIFFER by more than 1%")}");
         }
         return ok ? 0 : 1;
-    }
-
-    // Warms the code on a throwaway copy for a while (the JIT optimises hot code only after some
-    // time), then runs a fresh copy through the same opening steps for every contender, so all
-    // are timed at the same point of the scene (Aether's step gets slower as the arena runs),
-    // and sizes its batches to last at least MinBatchMicros.
-    private static (string, Action, int) Prepare(string name, Func<Action> make)
-    {
-        var warmUp = make();
-        var start = Stopwatch.GetTimestamp();
-        for (var i = 0; i < 50 || Stopwatch.GetElapsedTime(start).TotalMilliseconds < 600; i++) warmUp();
-        var step = make();
-        start = Stopwatch.GetTimestamp();
-        for (var i = 0; i < OpeningSteps; i++) step();
-        var perStep = Stopwatch.GetElapsedTime(start).TotalMicroseconds / OpeningSteps;
-        var batch = (int)Math.Clamp(Math.Ceiling(MinBatchMicros / perStep), 1, 100_000);
-        return (name, step, batch);
     }
 
     private static bool Near(long x, long y) => Math.Abs(x - y) <= 0.01 * Math.Max(x, y);

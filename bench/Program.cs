@@ -9,6 +9,7 @@ var benches = new Dictionary<string, Func<int>>
     ["animation"] = () => { AnimationBench.Run(); return 0; },
     ["physics"] = PhysicsBench.Run,
     ["game"] = GameFrameBench.Run,
+    ["render"] = () => RenderBench.Run(args.Length > 1 ? args[1..] : []),
     ["startup"] = () => { StartupBench.Run(); return 0; },
     ["store"] = () => { StoreBench.Run(); return 0; },
 };

@@ -7,7 +7,9 @@ namespace Catchfire.Bench;
 /// --exit-after-first-frame) against a bare Raylib-cs program that opens a window and draws one
 /// frame (bench/barewindow). Both are built in Release first, then launched in turns, so the
 /// machine's noise falls on both alike; each program says "first frame drawn" on its output, and
-/// the clock stops when that line arrives. Needs a display (run under xvfb-run -a).
+/// the clock stops when that line arrives. Measured twice: on the machine as it is, and with
+/// every core kept busy by a spinning thread of this process (one per logical processor), where
+/// loading on other cores has nothing to run on. Needs a display (run under xvfb-run -a).
 /// </summary>
 public static class StartupBench
 {
@@ -27,25 +29,63 @@ public static class StartupBench
         Directory.CreateDirectory(data);
         try
         {
-            var hostTimes = new List<double>();
-            var bareTimes = new List<double>();
-            for (var i = 0; i < warmup + runs; i++)
-            {
-                var b = TimeToFirstFrame(bare, "");
-                var h = TimeToFirstFrame(host, $"--exit-after-first-frame --data-dir \"{data}\"");
-                if (i < warmup) continue;
-                bareTimes.Add(b);
-                hostTimes.Add(h);
-            }
-            var hm = Median(hostTimes);
-            var bm = Median(bareTimes);
-            Console.WriteLine($"{"bare Raylib-cs window, launch to first frame",-48} {bm,8:F0} ms (median of {runs})");
-            Console.WriteLine($"{"Catchfire, launch to first frame",-48} {hm,8:F0} ms (median of {runs})");
-            Console.WriteLine($"{"ratio (target at most 1.5)",-48} {hm / bm,8:F2}");
+            Pairs("the machine as it is:", host, bare, data, runs, warmup, target: 1.3);
+            using (new Spinners(Environment.ProcessorCount))
+                Pairs($"every core busy ({Environment.ProcessorCount} spinning threads):", host, bare, data, runs, warmup, target: 1.5);
         }
         finally
         {
             Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static void Pairs(string mode, string host, string bare, string data, int runs, int warmup, double target)
+    {
+        var hostTimes = new List<double>();
+        var bareTimes = new List<double>();
+        for (var i = 0; i < warmup + runs; i++)
+        {
+            var b = TimeToFirstFrame(bare, "");
+            var h = TimeToFirstFrame(host, $"--exit-after-first-frame --data-dir \"{data}\"");
+            if (i < warmup) continue;
+            bareTimes.Add(b);
+            hostTimes.Add(h);
+        }
+        var hm = Median(hostTimes);
+        var bm = Median(bareTimes);
+        Console.WriteLine(mode);
+        Console.WriteLine($"  {"bare Raylib-cs window, launch to first frame",-48} {bm,8:F0} ms (median of {runs})");
+        Console.WriteLine($"  {"Catchfire, launch to first frame",-48} {hm,8:F0} ms (median of {runs})");
+        Console.WriteLine($"  {$"ratio (target at most {target})",-48} {hm / bm,8:F2}");
+    }
+
+    /// <summary>Threads that keep every core busy until disposed, as other programs on a loaded machine do.</summary>
+    private sealed class Spinners : IDisposable
+    {
+        private readonly Thread[] threads;
+        private volatile bool stop;
+
+        public Spinners(int count)
+        {
+            threads = new Thread[count];
+            for (var i = 0; i < count; i++)
+            {
+                threads[i] = new Thread(Spin) { IsBackground = true, Name = $"spinner {i}" };
+                threads[i].Start();
+            }
+        }
+
+        private void Spin()
+        {
+            var x = 1UL;
+            while (!stop) x = x * 6364136223846793005UL + 1442695040888963407UL;
+            GC.KeepAlive(x);
+        }
+
+        public void Dispose()
+        {
+            stop = true;
+            foreach (var t in threads) t.Join();
         }
     }
 

@@ -125,6 +125,7 @@ public sealed class DesktopGame
                 throw;
             }
             foreach (var w in warnings) log.Warning(w);
+            foreach (var p in loading.CacheProblems) log.Warning(p);
             var settings = new HostSettings(prefs);
             settings.Follow(session.World.FindComponent<Catchfire.Presentation.Language>());
             // Lines the game wrote while its scene loaded came before the sink: they go first.

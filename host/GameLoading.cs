@@ -16,12 +16,30 @@ public sealed class GameLoading
 {
     /// <summary>
     /// Starts loading the content folder before the command line is read (the window's session
-    /// nearly always plays it as it is); give it to <see cref="GameLoading(HostOptions, string, Task{ContentLibrary}?)"/>.
+    /// nearly always plays it as it is), through the content cache of the data folder; give both
+    /// to <see cref="GameLoading(HostOptions, string, Task{ContentLibrary}?, ContentCache?)"/>.
     /// </summary>
-    public static Task<ContentLibrary> StartContentFolder() => Task.Run(() => ContentLoader.Load(ContentPaths.Find()));
+    public static Task<ContentLibrary> StartContentFolder(ContentCache? cache) => Task.Run(() => ContentLoader.Load(ContentPaths.Find(), cache: cache));
 
-    public GameLoading(HostOptions options, string dataFolder, Task<ContentLibrary>? contentFolder = null)
+    /// <summary>
+    /// The content cache of the data folder the arguments name (see <see cref="DataFolder.Peek"/>);
+    /// none when that folder is no path at all, which the command line then reports.
+    /// </summary>
+    public static ContentCache? CacheFor(string[] args)
     {
+        try
+        {
+            return new ContentCache(Path.Combine(DataFolder.Resolve(DataFolder.Peek(args)), ContentCache.FileName));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return null;
+        }
+    }
+
+    public GameLoading(HostOptions options, string dataFolder, Task<ContentLibrary>? contentFolder = null, ContentCache? cache = null)
+    {
+        this.cache = cache;
         Prefs = Task.Run(() => (store: PreferenceFile.OpenOrFallback(dataFolder, out var problem), problem));
         Script = Task.Run(() => HostProgram.LoadScript(options));
         Options = Task.Run(async () =>
@@ -56,6 +74,11 @@ public sealed class GameLoading
             return HeadlessRunner.CreateSession(run);
         });
     }
+
+    private readonly ContentCache? cache;
+
+    /// <summary>What went wrong with the content cache (a damaged file, one that cannot be written), for the log once the content is loaded.</summary>
+    public IReadOnlyCollection<string> CacheProblems => cache?.Problems ?? (IReadOnlyCollection<string>)Array.Empty<string>();
 
     /// <summary>
     /// What the window adds to the command line from the store: the controls chosen in the pause

@@ -20,9 +20,10 @@ public static class HostProgram
         {
             try
             {
-                var contentFolder = mayOpenWindow ? GameLoading.StartContentFolder() : null;
+                var cache = mayOpenWindow ? GameLoading.CacheFor(args) : null;
+                var contentFolder = mayOpenWindow ? GameLoading.StartContentFolder(cache) : null;
                 var o = HostCommandLine.Parse(args, output, error, out var code);
-                var loading = o is { Headless: false, CheckContent: false } ? new GameLoading(o, DataFolder.Resolve(o.DataDir), contentFolder) : null;
+                var loading = o is { Headless: false, CheckContent: false } ? new GameLoading(o, DataFolder.Resolve(o.DataDir), contentFolder, cache) : null;
                 parsing.SetResult(new Parsed(o, code, loading));
             }
             catch (Exception e)

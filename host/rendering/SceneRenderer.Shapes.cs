@@ -39,23 +39,23 @@ public sealed partial class SceneRenderer
             var n = new Vector2(-d.Y, d.X);
             a -= d;
             b += d;
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Normal3f(0, 0, 1);
+            RlglDirect.CheckRenderBatchLimit(4);
+            RlglDirect.Begin(RlglDirect.Quads);
+            RlglDirect.Normal3f(0, 0, 1);
             Corner(projection.Apply(a + n), ca);
             Corner(projection.Apply(a - n), ca);
             Corner(projection.Apply(b - n), cb);
             Corner(projection.Apply(b + n), cb);
-            Rlgl.End();
+            RlglDirect.End();
         }
-        Rlgl.SetTexture(0);
+        RlglDirect.SetTexture(0);
     }
 
     private static void Corner(Vector2 p, RlColor c)
     {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(0, 0);
-        Rlgl.Vertex2f(p.X, p.Y);
+        RlglDirect.Color4ub(c.R, c.G, c.B, c.A);
+        RlglDirect.TexCoord2f(0, 0);
+        RlglDirect.Vertex2f(p.X, p.Y);
     }
 
     /// <summary>A panel or a control as <see cref="UiBoxes"/> lays it out.</summary>

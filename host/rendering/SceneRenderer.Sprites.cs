@@ -18,23 +18,23 @@ public sealed partial class SceneRenderer
         var q = Quad.ForSprite(m, sprite.width, sprite.height, sprite.pivot, flipX, flipY, unit);
         TexturedQuad(Texture(sprite, frame), projection.Apply(q.topLeft), projection.Apply(q.bottomLeft),
             projection.Apply(q.bottomRight), projection.Apply(q.topRight), 1, 0, tint);
-        Rlgl.SetTexture(0);
+        RlglDirect.SetTexture(0);
     }
 
     // Corners top-left, bottom-left, bottom-right, top-right in window space, showing the texture
     // from u = 0 to uRight and v = vTop to 1 (a whole image: uRight 1, vTop 0).
     private static void TexturedQuad(Texture2D tex, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, float uRight, float vTop, RlColor tint)
     {
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Rlgl.Normal3f(0, 0, 1);
+        RlglDirect.CheckRenderBatchLimit(4);
+        RlglDirect.SetTexture(tex.Id);
+        RlglDirect.Begin(RlglDirect.Quads);
+        RlglDirect.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        RlglDirect.Normal3f(0, 0, 1);
         Vertex(tl, 0, vTop);
         Vertex(bl, 0, 1);
         Vertex(br, uRight, 1);
         Vertex(tr, uRight, vTop);
-        Rlgl.End();
+        RlglDirect.End();
     }
 
     /// <summary>
@@ -64,13 +64,13 @@ public sealed partial class SceneRenderer
                 TexturedQuad(tex, P(x0, y1), P(x0, y0), P(x1, y0), P(x1, y1), (x1 - x0) / tw, vTop, tint);
             }
         }
-        Rlgl.SetTexture(0);
+        RlglDirect.SetTexture(0);
     }
 
     private static void Vertex(Vector2 p, float u, float v)
     {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
+        RlglDirect.TexCoord2f(u, v);
+        RlglDirect.Vertex2f(p.X, p.Y);
     }
 
     private unsafe Texture2D Texture(Sprite sprite, int frame)

@@ -58,6 +58,15 @@ public abstract class Component : SceneObject
 
     internal void SetEnabledUnchecked(bool value) => enabled = value;
 
+    /// <summary>A reused copy's component takes its template's enabled flag and starts its life again: no hook has run.</summary>
+    internal void ResetForReuse(bool enabledInTemplate)
+    {
+        enabled = enabledInTemplate;
+        awoken = started = enabledNotified = startQueued = runsFirst = false;
+        updateSlot = fixedSlot = -1;
+        Destroyed = false;
+    }
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }

@@ -30,9 +30,16 @@ internal sealed class ComponentTypeInfo
         HasTriggerHooks = OverridesTrigger(type, "OnTriggerEnter") || OverridesTrigger(type, "OnTriggerStay") || OverridesTrigger(type, "OnTriggerExit");
         var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
             ?? throw new InvalidOperationException($"Component type {type.Name} needs a parameterless constructor.");
-        Create = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
+        // A public constructor is called through one generic method that every type shares, so
+        // no code is compiled per type (the loader makes these for every type while it starts);
+        // a private one needs code of its own.
+        Create = ctor.IsPublic
+            ? typeof(ComponentTypeInfo).GetMethod(nameof(New), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(type).CreateDelegate<Func<Component>>()
+            : Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
         CopyFields = CopyPlan.For(type);
     }
+
+    private static Component New<T>() where T : Component, new() => new T();
 
     public static ComponentTypeInfo Get(Type type) => cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
 

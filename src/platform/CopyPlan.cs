@@ -12,15 +12,22 @@ namespace Catchfire.Platform;
 internal static class CopyPlan
 {
     private static readonly ConcurrentDictionary<Type, Action<object, object, CopyContext>> plans = new();
+    private static readonly ConcurrentDictionary<Type, Action<object, object, CopyContext>> reusePlans = new();
 
-    public static Action<object, object, CopyContext> For(Type type) => plans.GetOrAdd(type, Build);
+    public static Action<object, object, CopyContext> For(Type type) => plans.GetOrAdd(type, static t => Build(t, into: false));
+
+    /// <summary>
+    /// The same copy into a component that held the fields before (a reused copy): lists and
+    /// arrays it owns are refilled in place where they fit, so reuse allocates nothing for them.
+    /// </summary>
+    public static Action<object, object, CopyContext> ForReuse(Type type) => reusePlans.GetOrAdd(type, static t => Build(t, into: true));
 
     /// <summary>Public instance fields that content sets and copies carry, base classes included.</summary>
     public static IEnumerable<FieldInfo> CopiedFields(Type type) =>
         type.GetFields(BindingFlags.Instance | BindingFlags.Public)
             .Where(f => !f.IsInitOnly && !f.IsLiteral && !f.IsDefined(typeof(NotCopiedAttribute)));
 
-    private static Action<object, object, CopyContext> Build(Type type)
+    private static Action<object, object, CopyContext> Build(Type type, bool into)
     {
         var src = Expression.Parameter(typeof(object), "src");
         var dst = Expression.Parameter(typeof(object), "dst");
@@ -35,9 +42,10 @@ internal static class CopyPlan
         foreach (var f in CopiedFields(type))
         {
             var value = Expression.Field(s, f);
-            Expression copied = IsShared(f.FieldType)
-                ? value
-                : Expression.Call(typeof(ValueCopier<>).MakeGenericType(f.FieldType).GetMethod(nameof(ValueCopier<int>.Copy))!, value, ctx);
+            var copier = typeof(ValueCopier<>).MakeGenericType(f.FieldType);
+            Expression copied = IsShared(f.FieldType) ? value
+                : into ? Expression.Call(copier.GetMethod(nameof(ValueCopier<int>.CopyInto))!, value, Expression.Field(d, f), ctx)
+                : Expression.Call(copier.GetMethod(nameof(ValueCopier<int>.Copy))!, value, ctx);
             body.Add(Expression.Assign(Expression.Field(d, f), copied));
         }
         body.Add(Expression.Empty());

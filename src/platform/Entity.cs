@@ -25,6 +25,10 @@ public sealed class Entity : SceneObject
     internal int triggerListeners;
     // children.Count, kept here so the physics write-back need not reach into the list.
     private int childCount;
+    // On a template: its copies are pooled (content's "pool: true"). On a copy of such a
+    // template: its entry in the world's pool, so its destruction hands it back.
+    internal bool poolCopies;
+    internal PooledCopy? pooled;
 
     public Entity(string name = "Entity")
     {
@@ -439,6 +443,18 @@ public sealed class Entity : SceneObject
         localScale = source.localScale;
         activeSelf = source.activeSelf;
         worldDirty = true;
+    }
+
+    /// <summary>A reused copy takes its source's name, tag, layer, transform and active flag, and lives again.</summary>
+    internal void ResetFrom(Entity source)
+    {
+        Name = source.Name;
+        Tag = source.Tag;
+        // The field, not the property: the copy is out of physics until its colliders are enabled again.
+        layer = source.layer;
+        CopyTransformFrom(source);
+        destroyQueued = false;
+        Destroyed = false;
     }
 
     internal void SetActiveSelfUnchecked(bool value) => activeSelf = value;

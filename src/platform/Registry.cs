@@ -11,15 +11,58 @@ namespace Catchfire.Platform;
 public sealed class Registry<T> : IReadOnlyList<T>, IList where T : class
 {
     private readonly List<T> items = new();
+    // Each member's stamp of arrival, and the stamps in the members' order (rising, as members
+    // only ever join at the end): a member is found by a binary search instead of a walk through
+    // thousands of bullets. A member added twice, or placed by index, ends this until the next
+    // Clear; from then on members are looked for one by one.
+    private readonly Dictionary<T, long> stamps = new(ReferenceEqualityComparer.Instance);
+    private readonly List<long> order = new();
+    private long nextStamp;
+    private bool stamped = true;
 
     public int Count => items.Count;
     public T this[int index] => items[index];
 
-    public void Add(T item) => items.Add(item);
-    public bool Remove(T item) => items.RemoveReference(item);
-    public bool Contains(T item) => items.IndexOfReference(item) >= 0;
-    public int IndexOf(T item) => items.IndexOfReference(item);
-    public void Clear() => items.Clear();
+    public void Add(T item)
+    {
+        if (stamped && !stamps.TryAdd(item, nextStamp)) Unstamp();
+        if (stamped) order.Add(nextStamp++);
+        items.Add(item);
+    }
+
+    public bool Remove(T item)
+    {
+        if (!stamped) return items.RemoveReference(item);
+        if (!stamps.Remove(item, out var stamp)) return false;
+        var i = order.BinarySearch(stamp);
+        order.RemoveAt(i);
+        items.RemoveAt(i);
+        return true;
+    }
+
+    public bool Contains(T item) => stamped ? stamps.ContainsKey(item) : items.IndexOfReference(item) >= 0;
+
+    public int IndexOf(T item)
+    {
+        if (!stamped) return items.IndexOfReference(item);
+        return stamps.TryGetValue(item, out var stamp) ? order.BinarySearch(stamp) : -1;
+    }
+
+    public void Clear()
+    {
+        items.Clear();
+        stamps.Clear();
+        order.Clear();
+        nextStamp = 0;
+        stamped = true;
+    }
+
+    private void Unstamp()
+    {
+        stamped = false;
+        stamps.Clear();
+        order.Clear();
+    }
 
     /// <summary>Walks the members present when the walk starts (removals wait for the end of the frame).</summary>
     public Enumerator GetEnumerator() => new(this);
@@ -62,12 +105,24 @@ public sealed class Registry<T> : IReadOnlyList<T>, IList where T : class
     bool IList.IsReadOnly => false;
     bool ICollection.IsSynchronized => false;
     object ICollection.SyncRoot => items;
-    object? IList.this[int index] { get => items[index]; set => items[index] = (T)value!; }
-    int IList.Add(object? value) { items.Add((T)value!); return items.Count - 1; }
+    object? IList.this[int index]
+    {
+        get => items[index];
+        set { Unstamp(); items[index] = (T)value!; }
+    }
+    int IList.Add(object? value) { Add((T)value!); return items.Count - 1; }
     bool IList.Contains(object? value) => value is T t && items.Contains(t);
     int IList.IndexOf(object? value) => value is T t ? items.IndexOf(t) : -1;
-    void IList.Insert(int index, object? value) => items.Insert(index, (T)value!);
-    void IList.Remove(object? value) { if (value is T t) items.RemoveReference(t); }
-    void IList.RemoveAt(int index) => items.RemoveAt(index);
+    void IList.Insert(int index, object? value) { Unstamp(); items.Insert(index, (T)value!); }
+    void IList.Remove(object? value) { if (value is T t) Remove(t); }
+    void IList.RemoveAt(int index)
+    {
+        if (stamped)
+        {
+            stamps.Remove(items[index]);
+            order.RemoveAt(index);
+        }
+        items.RemoveAt(index);
+    }
     void ICollection.CopyTo(Array array, int index) => ((ICollection)items).CopyTo(array, index);
 }

@@ -7,8 +7,41 @@ namespace Catchfire.Platform;
 internal static class ValueCopier<T>
 {
     private static readonly Func<T, CopyContext, T> copy = Choose();
+    private static readonly Func<T, T, CopyContext, T> copyInto = ChooseInto();
 
     public static T Copy(T value, CopyContext ctx) => copy(value, ctx);
+
+    /// <summary>The copy of the value, written into the existing list or array of the same shape where there is one (not the source's own).</summary>
+    public static T CopyInto(T value, T existing, CopyContext ctx) => copyInto(value, existing, ctx);
+
+    private static Func<T, T, CopyContext, T> ChooseInto()
+    {
+        var t = typeof(T);
+        string? name = null;
+        Type? element = null;
+        if (t.IsArray && t.GetArrayRank() == 1) (name, element) = (nameof(CopyArrayInto), t.GetElementType());
+        else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) (name, element) = (nameof(CopyListInto), t.GetGenericArguments()[0]);
+        if (name is null) return static (v, _, ctx) => copy(v, ctx);
+        var m = typeof(ValueCopier<T>).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(element!);
+        return m.CreateDelegate<Func<T, T, CopyContext, T>>();
+    }
+
+    private static T CopyArrayInto<TElement>(T value, T existing, CopyContext ctx)
+    {
+        if (value is not TElement[] source || existing is not TElement[] own || own.Length != source.Length || ReferenceEquals(own, source))
+            return copy(value, ctx);
+        for (var i = 0; i < source.Length; i++) own[i] = ValueCopier<TElement>.Copy(source[i], ctx);
+        return existing;
+    }
+
+    private static T CopyListInto<TElement>(T value, T existing, CopyContext ctx)
+    {
+        if (value is not List<TElement> source || existing is not List<TElement> own || ReferenceEquals(own, source))
+            return copy(value, ctx);
+        own.Clear();
+        for (var i = 0; i < source.Count; i++) own.Add(ValueCopier<TElement>.Copy(source[i], ctx));
+        return existing;
+    }
 
     private static Func<T, CopyContext, T> Choose()
     {

@@ -40,7 +40,11 @@ public sealed class World
     private readonly List<Camera> cameras = new();
     // Entities whose active flag in the hierarchy just changed, their hooks still to run (see Entity.SetActive).
     internal readonly List<Entity> activeChanges = new();
+    private readonly Dictionary<Entity, TemplatePool> pools = new();
+    private readonly CopyContext reuseContext = new();
     private int updateHoles, fixedHoles;
+    // Roots destroyed in this end-of-frame pass: they leave the list together at its end.
+    private int droppedRoots;
     private long createdComponents;
     private bool inFrame;
 
@@ -105,7 +109,7 @@ public sealed class World
     /// <summary>The input of the current frame; empty until the first frame.</summary>
     public InputSnapshot Input { get; private set; } = InputSnapshot.Empty;
 
-    /// <summary>The root entities in order of creation.</summary>
+    /// <summary>The root entities in order of creation (while destructions take effect at the end of a frame, also the roots destroyed so far in that pass).</summary>
     public IReadOnlyList<Entity> Roots => roots;
 
     /// <summary>The camera that draws the world: the first enabled camera on an active entity tagged "MainCamera", else the first enabled camera.</summary>
@@ -132,6 +136,17 @@ public sealed class World
 
     /// <summary>Components made so far, by scenes, copies and additions alike.</summary>
     internal long ComponentsCreated => createdComponents;
+
+    /// <summary>
+    /// Whether copies of templates marked to pool (content's "pool: true") are handed back on
+    /// destruction and reused by the next copies; on by default. A reused copy is put back to
+    /// its template's values and its hooks run as for a fresh one, so turning this off changes
+    /// nothing but the work and memory a copy costs (tests compare both ways).
+    /// </summary>
+    public bool Pooling { get; set; } = true;
+
+    /// <summary>Copies handed out from pools so far.</summary>
+    internal long ReusedCopies { get; private set; }
 
     /// <summary>Number of live entities (templates not counted).</summary>
     public int EntityCount { get; private set; }
@@ -244,8 +259,7 @@ public sealed class World
     /// </summary>
     public Entity Copy(Entity template, Vector3 position, Quaternion rotation)
     {
-        RefuseGameComponents(template);
-        var root = EntityCopier.Copy(template, this, null, out var objects);
+        var root = MakeCopy(template, null, out var objects);
         root.LocalPosition = position;
         root.LocalRotation = rotation;
         Activate(objects);
@@ -255,8 +269,7 @@ public sealed class World
     /// <summary>Copies a template at its own position and rotation.</summary>
     public Entity Copy(Entity template)
     {
-        RefuseGameComponents(template);
-        var root = EntityCopier.Copy(template, this, null, out var objects);
+        var root = MakeCopy(template, null, out var objects);
         Activate(objects);
         return root;
     }
@@ -265,10 +278,42 @@ public sealed class World
     public Entity Copy(Entity template, Entity parent)
     {
         if (parent.World != this) throw new InvalidOperationException($"Parent '{parent.Name}' belongs to another world.");
-        RefuseGameComponents(template);
-        var root = EntityCopier.Copy(template, this, parent, out var objects);
+        var root = MakeCopy(template, parent, out var objects);
         Activate(objects);
         return root;
+    }
+
+    private Entity MakeCopy(Entity template, Entity? parent, out SceneObject[] objects)
+    {
+        RefuseGameComponents(template);
+        return template.poolCopies && Pooling && template.World is null
+            ? PooledCopyOf(template, parent, out objects)
+            : EntityCopier.Copy(template, this, parent, out objects);
+    }
+
+    // A released copy when one is ready, else a fresh copy that the pool takes back when it is destroyed.
+    private Entity PooledCopyOf(Entity template, Entity? parent, out SceneObject[] objects)
+    {
+        if (!pools.TryGetValue(template, out var pool)) pools[template] = pool = new TemplatePool(template);
+        if (pool.Take(Time.StepCount) is { } reused)
+        {
+            if (EntityCopier.Reuse(pool, reused, reuseContext))
+            {
+                var root = reused.Root;
+                if (parent is null) roots.Add(root);
+                else parent.AttachChildUnchecked(root);
+                EntityCopier.RecomputeActive(root);
+                EntityCount += pool.EntityCount;
+                ReusedCopies++;
+                objects = reused.Objects;
+                return root;
+            }
+            // The template's tree changed shape since: none of the waiting copies fits it.
+            pools[template] = pool = new TemplatePool(template);
+        }
+        var copy = EntityCopier.Copy(template, this, parent, out objects);
+        copy.pooled = new PooledCopy(pool, copy, objects);
+        return copy;
     }
 
     /// <summary>Copies several root templates as one tree, so references between them are remapped (used for scenes).</summary>
@@ -376,6 +421,8 @@ public sealed class World
             DestroyNow(e);
         }
         destroyQueue.Clear();
+        // One pass for all of them: taking each out at once looked through thousands of bullets per removal.
+        if (droppedRoots > 0) { roots.RemoveAll(static e => e.Destroyed); droppedRoots = 0; }
         if (SlotLists.WorthClosing(updateHoles, updateList.Count)) { SlotLists.Close(updateList, static (c, i) => c.updateSlot = i); updateHoles = 0; }
         if (SlotLists.WorthClosing(fixedHoles, fixedList.Count)) { SlotLists.Close(fixedList, static (c, i) => c.fixedSlot = i); fixedHoles = 0; }
     }
@@ -392,7 +439,7 @@ public sealed class World
         foreach (var e in subtree)
             foreach (var c in e.Components)
                 if (c.awoken) c.RunOnDestroy();
-        if (root.Parent is null) roots.RemoveReference(root);
+        if (root.Parent is null) droppedRoots++;
         else root.DetachFromParentUnchecked();
         foreach (var e in subtree)
         {
@@ -406,6 +453,9 @@ public sealed class World
             e.Destroyed = true;
             EntityCount--;
         }
+        // Only a copy destroyed whole, still made of what it was made with, goes back to its pool.
+        if (root.pooled is { } pooled && Pooling && EntityCopier.SameTree(root, pooled.Objects))
+            pooled.Pool.Release(pooled, Time.StepCount);
     }
 
     private static void Collect(Entity e, List<Entity> into)
@@ -420,8 +470,12 @@ public sealed class World
     public IEnumerable<Entity> AllEntities()
     {
         for (var i = 0; i < roots.Count; i++)
+        {
+            // Skipped: a root destroyed earlier in the end-of-frame pass, still in the list.
+            if (roots[i].Destroyed) continue;
             foreach (var e in roots[i].SelfAndDescendants())
                 yield return e;
+        }
     }
 
     /// <summary>The first live entity with the tag, or null.</summary>

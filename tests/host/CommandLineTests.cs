@@ -16,6 +16,20 @@ public class CommandLineTests
         Assert.Equal(a.output, b.output);
     }
 
+    // The window's start reads --data-dir early, for the content cache; a blank one is still the
+    // command line's error, not a crash.
+    [Theory]
+    [InlineData("")]
+    [InlineData(" ")]
+    public void A_blank_data_folder_is_the_command_lines_error(string dir)
+    {
+        var run = DesktopProgram.RunHeadless("--frames", "1", "--data-dir", dir);
+
+        Assert.Equal(1, run.exitCode);
+        Assert.Contains("--data-dir needs a value (DIR), not an empty one.", run.error);
+        Assert.DoesNotContain("exception", run.error, StringComparison.OrdinalIgnoreCase);
+    }
+
     [Fact]
     public void Without_a_display_the_program_says_so_in_one_line_and_runs_the_headless_demo()
     {

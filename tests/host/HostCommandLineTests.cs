@@ -49,6 +49,20 @@ public class HostCommandLineTests
         Assert.Equal($"error: {message}\nRun with --help to see the options.\n", error.ToString().ReplaceLineEndings("\n"));
     }
 
+    // The content cache is opened before the command line is parsed, in the folder --data-dir names.
+    [Theory]
+    [InlineData("--data-dir", "/tmp/a")]
+    [InlineData("--data-dir=/tmp/b", "--frames", "3")]
+    [InlineData("--data-dir:/tmp/c")]
+    [InlineData("--frames", "3", "--headless")]
+    [InlineData("--input", "x.input", "--data-dir", "/tmp/d", "--seed", "4")]
+    public void The_data_folder_looked_up_early_is_the_one_the_command_line_gives(params string[] args)
+    {
+        var options = HostCommandLine.Parse(args, new StringWriter(), new StringWriter(), out _);
+        Assert.NotNull(options);
+        Assert.Equal(options.DataDir, DataFolder.Peek(args));
+    }
+
     [Fact]
     public void Help_goes_to_standard_output_and_offers_no_arguments_but_options()
     {

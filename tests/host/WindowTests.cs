@@ -89,6 +89,23 @@ public partial class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_damaged_content_cache_costs_one_warning_and_is_written_anew()
+    {
+        var cache = Path.Combine(dir, "content-cache.bin");
+        var first = DesktopProgram.RunInWindow("--frames", "1", "--data-dir", dir);
+        Assert.True(first.exitCode == 0, first.error);
+        var made = File.ReadAllBytes(cache);
+        File.WriteAllBytes(cache, made[..(made.Length / 2)]);
+
+        var second = DesktopProgram.RunInWindow("--frames", "1", "--data-dir", dir);
+
+        Assert.True(second.exitCode == 0, second.error);
+        var warning = $"warning: the content cache {cache} is damaged";
+        Assert.Single(File.ReadAllLines(Path.Combine(dir, "catchfire.log")), l => l.Contains(warning));
+        Assert.Equal(made, File.ReadAllBytes(cache));
+    }
+
+    [WindowFact]
     public void A_broken_input_script_in_the_window_is_an_error_naming_file_and_line()
     {
         var script = Path.Combine(dir, "bad.txt");

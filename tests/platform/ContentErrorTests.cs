@@ -159,6 +159,16 @@ public class ContentErrorTests
             "scene:\n  - name: A\n    components:\n      - Holder: { onPoke: [ { target: \"@A\", call: Holder.Explode } ] }\n",
             "f.yaml:4:51: Holder.onPoke: Holder has no public operation Explode"
         },
+        {
+            "pooling a template whose state cannot be put back",
+            "templates:\n  t:\n    pool: true\n    children: [ { name: C, components: [ Hoarder ] } ]\n",
+            "f.yaml:3:11: template 't' cannot pool its copies: Hoarder.notes holds a StringBuilder made with the component, which a reused copy cannot put back"
+        },
+        {
+            "pool on a child",
+            "templates:\n  t:\n    children: [ { name: C, pool: true } ]\n",
+            "f.yaml:3:34: 'pool' is a setting of a template's root, not of a child or a scene entity"
+        },
     };
 
     [Theory]

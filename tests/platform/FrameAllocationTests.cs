@@ -1,3 +1,7 @@
+using System.Numerics;
+using Catchfire.Enemies;
+using Catchfire.Platform;
+using Catchfire.Players;
 using Catchfire.Tests.Support;
 using Catchfire.Host.Rendering;
 using Catchfire.Host.Text;
@@ -11,8 +15,9 @@ namespace Catchfire.Tests.Platform;
 /// Once the practice room has warmed up (buffers grown to the scene, the gun fired, an enemy
 /// killed), a frame allocates nothing unless it makes something: behaviours, physics and
 /// animation, then the renderer's work short of raylib: the world's and the screen's draw lists,
-/// and each label's lines as the font is given them. Copies (bullets, effects) allocate by design,
-/// so frames that make components are left out.
+/// and each label's lines as the font is given them. A copy of a template that pools reuses a
+/// destroyed one, so once the pools hold enough, even a frame full of new bullets and catches
+/// allocates nothing; other copies allocate by design, so those frames are left out of the first test.
 /// </summary>
 [Collection(WorldCollection.Name)]
 public class FrameAllocationTests
@@ -49,6 +54,42 @@ public class FrameAllocationTests
         // Most frames make nothing, and the money label shows in most of them.
         Assert.True(quiet > (frames - warmUp) / 2, $"only {quiet} frames made nothing");
         Assert.True(labelled > quiet / 2, $"a label showed in only {labelled} of {quiet} frames");
+    }
+
+    [Fact]
+    public void Bullets_streaming_into_the_player_allocate_nothing_once_the_pools_are_warm()
+    {
+        var session = HeadlessRunner.CreateSession(new RunOptions { Scene = "scenes/test_room.yaml", Seed = 1 });
+        var world = session.World;
+        var bullet = session.Content.Template("bullet");
+        var player = world.FindWithTag("Player")!;
+        session.RunFrame(1f / 60);
+        // The turrets are switched off, so the stream below is the only source; the gun is full,
+        // so every frame catches alike (effect, sound, hand) without growing the gauge.
+        foreach (var e in Enemy.enemies.ToArray()) e.Entity.SetActive(false);
+        PeaceMaker.instance!.maxBullets = 40;
+        PeaceMaker.instance.SetBulletDirect(40);
+        var random = new GameRandom(7);
+        void Frame()
+        {
+            var centre = new Vector2(player.Position.X, player.Position.Y);
+            while (Bullet.bullets.Count < 500)
+            {
+                var angle = random.Range(0f, MathF.Tau);
+                var at = centre + random.Range(40f, 180f) * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                var b = world.Copy(bullet, new Vector3(at, 0), Quaternion.Identity).GetComponent<Bullet>()!;
+                b.Shot(angle * 180 / MathF.PI + 180 + random.Range(-15f, 15f));
+            }
+            session.RunFrame(1f / 60);
+        }
+        for (var f = 0; f < 300; f++) Frame();
+
+        var (made, caught, reused) = (world.ComponentsCreated, world.Log.Count("addedBullet"), world.ReusedCopies);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var f = 0; f < 120; f++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(world.Log.Count("addedBullet") - caught > 60, "the player caught almost nothing");
+        Assert.True(world.ComponentsCreated > made && world.ReusedCopies - reused > 240, "the frames made too few copies");
     }
 
     // The lines of the list's labels, each encoded for raylib as the renderer draws them.

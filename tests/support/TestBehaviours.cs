@@ -137,6 +137,37 @@ public sealed class FrameProbe : Behaviour
     protected override void Update() => during?.Invoke();
 }
 
+/// <summary>
+/// State of every kind a reused copy must put back: a private counter and a list the
+/// constructor makes, a list and a value content sets, all changed while it lives.
+/// </summary>
+public sealed class Wear : Behaviour
+{
+    public List<int> marks = new();
+    public float heat;
+    public Entity? part;
+    private int frames;
+    private readonly List<string> seen = new();
+
+    protected override void Update()
+    {
+        frames++;
+        heat += frames;
+        marks.Add(frames);
+        seen.Add($"{Entity.Name}@{frames}");
+        if (part is not null) part.LocalPosition += new Vector3(1, 0, 0);
+        if (frames == 2 && part?.GetComponent<HookRecorder>() is { } r) r.Enabled = !r.Enabled;
+    }
+}
+
+/// <summary>Keeps notes in an object of its own that a reused copy could not put back.</summary>
+public sealed class Hoarder : Behaviour
+{
+    private readonly System.Text.StringBuilder notes = new();
+
+    protected override void Update() => notes.Append('.');
+}
+
 /// <summary>Notes its per-frame steps, to see where posted work runs among them.</summary>
 public sealed class PostProbe : Behaviour
 {

@@ -32,13 +32,15 @@ public sealed class Animator : Component, IContentValidation
     public List<string> optionalPaths = new();
 
     private AnimatorController? built;
-    private float[] floats = Array.Empty<float>();
-    private int[] ints = Array.Empty<int>();
-    private object?[] targets = Array.Empty<object?>();
-    private SceneObject?[] owners = Array.Empty<SceneObject?>();
-    private float[] defaults = Array.Empty<float>();
-    private float[] buffer = Array.Empty<float>();
-    private SceneEventCall?[] calls = Array.Empty<SceneEventCall?>();
+    // Sized to the controller when it is first used; a reused copy keeps them, and they are
+    // emptied again then (see EnsureBuilt), so it allocates nothing for them.
+    [KeptOnReuse] private float[] floats = Array.Empty<float>();
+    [KeptOnReuse] private int[] ints = Array.Empty<int>();
+    [KeptOnReuse] private object?[] targets = Array.Empty<object?>();
+    [KeptOnReuse] private SceneObject?[] owners = Array.Empty<SceneObject?>();
+    [KeptOnReuse] private float[] defaults = Array.Empty<float>();
+    [KeptOnReuse] private float[] buffer = Array.Empty<float>();
+    [KeptOnReuse] private SceneEventCall?[] calls = Array.Empty<SceneEventCall?>();
     private bool bound;
     private int state = -1;
     private float time;
@@ -203,18 +205,26 @@ public sealed class Animator : Component, IContentValidation
         time = played = 0;
         var c = controller;
         if (c is null) return;
-        floats = new float[c.parameters.Length];
-        ints = new int[c.parameters.Length];
+        floats = Emptied(floats, c.parameters.Length);
+        ints = Emptied(ints, c.parameters.Length);
         for (var i = 0; i < c.parameters.Length; i++)
         {
             floats[i] = c.parameters[i].DefaultFloat;
             ints[i] = c.parameters[i].DefaultInt;
         }
-        targets = new object?[c.bindings.Length];
-        owners = new SceneObject?[c.bindings.Length];
-        defaults = new float[c.channels];
-        buffer = new float[c.channels];
-        calls = new SceneEventCall?[c.events.Length];
+        targets = Emptied(targets, c.bindings.Length);
+        owners = Emptied(owners, c.bindings.Length);
+        defaults = Emptied(defaults, c.channels);
+        buffer = Emptied(buffer, c.channels);
+        calls = Emptied(calls, c.events.Length);
+    }
+
+    // An array of the length, as a new one would be: the old one cleared when it fits.
+    private static T[] Emptied<T>(T[] old, int length)
+    {
+        if (old.Length != length) return length == 0 ? Array.Empty<T>() : new T[length];
+        Array.Clear(old);
+        return old;
     }
 
     private void Bind(AnimatorController c)

@@ -78,11 +78,13 @@ public sealed class AnimatorController : Asset
     {
         if (path.Length == 0) return root;
         var current = root;
-        foreach (var part in path.Split('/'))
+        // Walked over the path's own characters: a reused copy binds its animator again, and that allocates nothing.
+        foreach (var range in path.AsSpan().Split('/'))
         {
+            var part = path.AsSpan(range);
             Entity? next = null;
             foreach (var child in current.Children)
-                if (child.Name == part && !child.DestroyQueued && !child.Destroyed) { next = child; break; }
+                if (part.SequenceEqual(child.Name) && !child.DestroyQueued && !child.Destroyed) { next = child; break; }
             if (next is null) return null;
             current = next;
         }

@@ -25,8 +25,12 @@ public static class ContentLoader
         new TextSection(),
     };
 
-    /// <summary>Loads a content folder, plus extra files from elsewhere (a scene given on the command line).</summary>
-    public static ContentLibrary Load(string root, TypeCatalog? catalog = null, IEnumerable<string>? extraFiles = null)
+    /// <summary>
+    /// Loads a content folder, plus extra files from elsewhere (a scene given on the command line).
+    /// With a cache, files whose text is the cached one are not parsed again, and the cache is
+    /// brought up to date after a load that succeeds.
+    /// </summary>
+    public static ContentLibrary Load(string root, TypeCatalog? catalog = null, IEnumerable<string>? extraFiles = null, ContentCache? cache = null)
     {
         if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"Content folder '{root}' does not exist.");
         // Building and copying components runs compiled code made once per type; making it takes
@@ -34,11 +38,11 @@ public static class ContentLoader
         // while the files are read and parsed.
         var compiling = Task.Run(() => ComponentTypeInfo.Prepare((catalog ?? TypeCatalog.Default).ComponentTypes));
         // The parser's first document pays for setting up its code; a small one does that while
-        // the files are found and read.
-        var warming = Task.Run(WarmUp);
+        // the files are found and read, unless a cache will likely spare the parser altogether.
+        var warming = cache is { Exists: true } ? Task.CompletedTask : Task.Run(WarmUp);
         try
         {
-            return LoadFiles(root, catalog, extraFiles);
+            return LoadFiles(root, catalog, extraFiles, cache);
         }
         finally
         {
@@ -60,7 +64,7 @@ public static class ContentLoader
           text
         """;
 
-    private static ContentLibrary LoadFiles(string root, TypeCatalog? catalog, IEnumerable<string>? extraFiles)
+    private static ContentLibrary LoadFiles(string root, TypeCatalog? catalog, IEnumerable<string>? extraFiles, ContentCache? cache)
     {
         var files = Directory.EnumerateFiles(root, "*.*", SearchOption.AllDirectories)
             .Where(f => f.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".yml", StringComparison.OrdinalIgnoreCase))
@@ -77,7 +81,7 @@ public static class ContentLoader
             if (!File.Exists(full)) throw new FileNotFoundException($"Scene file '{extra}' does not exist.", extra);
             files.Add((extra.Replace('\\', '/'), ReadText(full)));
         }
-        return LoadTexts(files, catalog, root);
+        return LoadTexts(files, catalog, root, cache);
     }
 
     // A file's text; of a file too long to load only the start, enough for the load to refuse it.
@@ -89,8 +93,8 @@ public static class ContentLoader
         return new string(start, 0, reader.ReadBlock(start, 0, start.Length));
     }
 
-    /// <summary>Loads content from (path, text) pairs; the paths are what errors name.</summary>
-    public static ContentLibrary LoadTexts(IEnumerable<(string path, string text)> files, TypeCatalog? catalog = null, string root = "")
+    /// <summary>Loads content from (path, text) pairs; the paths are what errors name. A cache works as for <see cref="Load"/>.</summary>
+    public static ContentLibrary LoadTexts(IEnumerable<(string path, string text)> files, TypeCatalog? catalog = null, string root = "", ContentCache? cache = null)
     {
         var library = new ContentLibrary { Root = root, Catalog = catalog ?? TypeCatalog.Default };
         var ctx = new ContentLoadContext(library);
@@ -107,7 +111,14 @@ public static class ContentLoader
             var (path, text) = texts[i];
             var tooLong = text.Length > MaxFileChars;
             if (tooLong) errors.Add(path, 1, 1, $"the file is longer than {MaxFileChars} characters, the most a content file may have");
-            results[i] = (tooLong ? null : YamlReader.Parse(text, path, errors), errors);
+            var node = tooLong ? null : cache?.Find(path, text);
+            if (node is null && !tooLong)
+            {
+                node = YamlReader.Parse(text, path, errors);
+                // Only a file that parsed cleanly is kept: one with errors must report them again.
+                if (node is not null && errors.List.Count == 0) cache?.Offer(path, text, node);
+            }
+            results[i] = (node, errors);
         });
         for (var i = 0; i < texts.Count; i++)
         {
@@ -145,6 +156,7 @@ public static class ContentLoader
         if (library.Project.startScene is { } start && !library.scenes.ContainsKey(start))
             ctx.Errors.Add(project.node!, $"startScene '{start}' is not a scene file (scenes: {string.Join(", ", library.scenes.Keys)})");
         ctx.Errors.ThrowIfAny();
+        cache?.Save();
         return library;
     }
 

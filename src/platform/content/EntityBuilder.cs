@@ -16,6 +16,7 @@ namespace Catchfire.Platform.Content;
 /// components:
 ///   - SpriteRenderer: { sprite: hero, order: 2 }
 ///   - Player: { controller: "@Player" }
+/// pool: true             # a template's root only: destroyed copies are reused (see docs/content.md)
 /// children:
 ///   - name: EatPosition
 ///   - template: $coin     # a copy of a template, with the keys above overriding its root
@@ -64,7 +65,7 @@ internal sealed class EntityBuilder
     private readonly List<Decl> building = new();
     private bool nestingReported;
 
-    private static readonly string[] EntityKeys = { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "with", "tiles" };
+    private static readonly string[] EntityKeys = { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "with", "tiles", "pool" };
 
     public EntityBuilder(ContentLoadContext ctx) => this.ctx = ctx;
 
@@ -230,7 +231,22 @@ internal sealed class EntityBuilder
         }
         if (map.Get("tiles") is { } tiles) new TileGrid(ctx, this).Build(entity, tiles, scope, pending);
         entity.RecomputeActiveUnchecked();
+        if (map.Get("pool") is { } poolNode) Pool(entity, poolNode, defaultName);
         return entity;
+    }
+
+    private void Pool(Entity root, YNode node, string? template)
+    {
+        if (template is null) { ctx.Errors.Add(node, "'pool' is a setting of a template's root, not of a child or a scene entity"); return; }
+        if (!ctx.Values.Read<bool>(node, "pool")) return;
+        foreach (var e in root.SelfAndDescendants())
+            foreach (var c in e.Components)
+                if (ReusePlan.For(c.GetType()).Problem is { } problem)
+                {
+                    ctx.Errors.Add(node, $"template '{template}' cannot pool its copies: {problem}");
+                    return;
+                }
+        root.poolCopies = true;
     }
 
     private T Read<T>(YNode n, string what, T fallback)
