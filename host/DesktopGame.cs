@@ -217,6 +217,8 @@ public sealed class DesktopGame
                 RunGameFrame();
                 if (driver.PausePressed) OpenMenu(scripted: true);
             }
+            // Loops go on under the menu, at half their volume.
+            player?.UpdateLoops(driver.World.Audio.Loops, settings.EffectiveVolume * (menu.IsOpen ? 0.5f : 1));
 
             var (sw, sh) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             SyncAdVideo(sw, sh);

@@ -51,10 +51,11 @@ public static class HostCommandLine
         var debugOverlay = new Option<bool>("--debug-overlay") { Description = "Start with the debug overlay shown (frame time, entities, bullets, phase, difficulty); F3 shows or hides it." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play with the keys (--platform pc): through the lobby's shops into runs, catching, readying and dodging. Headless, it prints runs, clears, failures, money, rank and the speed; in the window, --record records its keys." };
         var soak = new Option<bool>("--soak") { Description = "With --headless: the bot mixed with random keys, touches and window sizes; prints the largest entity count and registries and the managed heap after warm-up and at the end (docs/quality.md)." };
+        var checkContent = new Option<string?>("--check-content") { Description = "Load every content file (every scene and template) of the content folder (the one above the working folder, else the game's), or of DIR, list every error and exit: 1 when there are any.", HelpName = "DIR", Arity = ArgumentArity.ZeroOrOne };
         var exitAfterFirstFrame = new Option<bool>("--exit-after-first-frame") { Description = "Quit right after the first drawn frame (startup benchmark).", Hidden = true };
 
         var root = new RootCommand("Catchfire: a side-scrolling pixel-art action game. With no options it opens the game's window.");
-        foreach (var o in new Option[] { headless, frames, screenshot, seed, dataDir, lang, windowed, fullscreen, windowSize, platform, verbose, scene, input, record, dumpState, dumpEvery, dumpFilter, set, adSim, debugOverlay, autoplay, soak, exitAfterFirstFrame })
+        foreach (var o in new Option[] { headless, frames, screenshot, seed, dataDir, lang, windowed, fullscreen, windowSize, platform, verbose, scene, input, record, dumpState, dumpEvery, dumpFilter, set, adSim, debugOverlay, autoplay, soak, checkContent, exitAfterFirstFrame })
             root.Options.Add(o);
 
         root.Validators.Add(r =>
@@ -71,6 +72,8 @@ public static class HostCommandLine
             if (Has(soak) && Has(input)) r.AddError("--soak and --input cannot be used together: the soak makes the input.");
             if ((Has(autoplay) || Has(soak)) && r.GetValue(platform) == "tablet") r.AddError("--autoplay plays with the keys; it needs --platform pc (or none).");
             if (Has(headless) && Has(record)) r.AddError("--record records a session played in the window; with --headless there is no live input to record (use --input to replay one).");
+            if (Has(checkContent) && r.Children.OfType<OptionResult>().FirstOrDefault(o => o.Option != checkContent && !o.Implicit) is { } other)
+                r.AddError($"--check-content checks the content and exits; it cannot be used with {other.Option.Name}.");
         });
 
         HostOptions? result = null;
@@ -98,6 +101,8 @@ public static class HostCommandLine
             Autoplay = r.GetValue(autoplay) || r.GetValue(soak),
             Soak = r.GetValue(soak),
             ExitAfterFirstFrame = r.GetValue(exitAfterFirstFrame),
+            CheckContent = r.GetResult(checkContent) is { Implicit: false },
+            CheckContentFolder = r.GetValue(checkContent),
         });
 
         // Unknown words are reported by the checks below, with a suggestion; the parser's own

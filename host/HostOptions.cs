@@ -63,6 +63,12 @@ public sealed record HostOptions
     /// <summary>Quit right after the first drawn frame (the startup benchmark).</summary>
     public bool ExitAfterFirstFrame { get; init; }
 
+    /// <summary>Check the content and exit (--check-content) instead of running the game.</summary>
+    public bool CheckContent { get; init; }
+
+    /// <summary>The content folder to check; null for the game's own.</summary>
+    public string? CheckContentFolder { get; init; }
+
     /// <summary>The seed of a run that neither a flag nor a replayed recording gives one.</summary>
     public const int DefaultSeed = 1;
 

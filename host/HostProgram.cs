@@ -23,7 +23,7 @@ public static class HostProgram
                 var cache = mayOpenWindow ? GameLoading.CacheFor(args) : null;
                 var contentFolder = mayOpenWindow ? GameLoading.StartContentFolder(cache) : null;
                 var o = HostCommandLine.Parse(args, output, error, out var code);
-                var loading = o is { Headless: false } ? new GameLoading(o, DataFolder.Resolve(o.DataDir), contentFolder, cache) : null;
+                var loading = o is { Headless: false, CheckContent: false } ? new GameLoading(o, DataFolder.Resolve(o.DataDir), contentFolder, cache) : null;
                 parsing.SetResult(new Parsed(o, code, loading));
             }
             catch (Exception e)
@@ -37,6 +37,11 @@ public static class HostProgram
         try
         {
             var (options, exitCode, loading) = GameLoading.Take(parsing.Task);
+            if (options is { CheckContent: true })
+            {
+                if (window) DesktopGame.CloseWindow();
+                return ContentCheck.Run(options.CheckContentFolder, output, error);
+            }
             if (options is null || options.Headless)
             {
                 if (window) DesktopGame.CloseWindow();
@@ -71,9 +76,10 @@ public static class HostProgram
         return opened;
     }
 
-    /// <summary>False when the arguments surely ask for no window (help, a headless run).</summary>
+    /// <summary>False when the arguments surely ask for no window (help, a headless run, a content check).</summary>
     internal static bool MayOpenWindow(string[] args) =>
-        !args.Any(a => a is "--headless" or "--help" or "-h" or "-?" or "/?" or "/h" or "--version");
+        !args.Any(a => a is "--headless" or "--check-content" or "--help" or "-h" or "-?" or "/?" or "/h" or "--version"
+            || a.StartsWith("--check-content=", StringComparison.Ordinal));
 
     /// <summary>Says there is no display and runs the headless demo instead; a screenshot cannot be made without one.</summary>
     internal static int NoDisplay(HostOptions options, string reason, TextWriter output, TextWriter error)

@@ -7,17 +7,18 @@ public partial class WindowTests
     {
         var record = Path.Combine(dir, "bot.txt");
 
-        // 1,300 frames: the lobby, the walk-in, tutorial stage 0, its clear and the new lobby.
-        var played = DesktopProgram.RunInWindow("--autoplay", "--record", record, "--frames", "1300", "--seed", "4", "--data-dir", dir);
+        // 2,000 frames: the lobby, the walk-in, a failed try at tutorial stage 0 (its dispensers catch
+        // the bot out once), the stage rebuilt and cleared, and the new lobby.
+        var played = DesktopProgram.RunInWindow("--autoplay", "--record", record, "--frames", "2000", "--seed", "4", "--data-dir", dir);
         Assert.True(played.exitCode == 0, $"exit code {played.exitCode}:\n{played.output}\n{played.error}");
-        var replayed = DesktopProgram.RunHeadless("--headless", "--input", record, "--frames", "1300");
+        var replayed = DesktopProgram.RunHeadless("--headless", "--input", record, "--frames", "2000");
         Assert.True(replayed.exitCode == 0, replayed.error);
 
         var inWindow = Summary(played.output);
-        Assert.StartsWith("frames 1300,", inWindow);
+        Assert.StartsWith("frames 2000,", inWindow);
         Assert.Equal(inWindow, Summary(replayed.output));
         Assert.Contains("key down Right", File.ReadAllText(record));
         Assert.Contains("clears 1,", played.output);
-        Assert.Equal(inWindow, Summary(DesktopProgram.RunHeadless("--headless", "--autoplay", "--frames", "1300", "--seed", "4").output));
+        Assert.Equal(inWindow, Summary(DesktopProgram.RunHeadless("--headless", "--autoplay", "--frames", "2000", "--seed", "4").output));
     }
 }

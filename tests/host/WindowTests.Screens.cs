@@ -12,7 +12,7 @@ public partial class WindowTests
     /// </summary>
     [WindowTheory(NeedsFont = true)]
     [InlineData("lobby-ja", 1280, 720, new[] { "--lang", "ja", "--frames", "30" })]
-    [InlineData("stage-en", 960, 540, new[] { "--lang", "en", "--autoplay", "--frames", "700", "--window-size", "960x540" })]
+    [InlineData("stage-en", 960, 540, new[] { "--lang", "en", "--autoplay", "--frames", "550", "--window-size", "960x540" })]
     public void A_screen_of_the_game_renders_at_the_window_size_like_its_reference(string name, int width, int height, string[] args)
     {
         var shot = Path.Combine(dir, $"{name}.png");

@@ -19,8 +19,8 @@ namespace Catchfire.Tests.Platform;
 [Collection(WorldCollection.Name)]
 public class PinnedRunTests
 {
-    private const string PracticeRoom = "frames 900, entities 225, state hash 91a4180bbd222f9b";
-    private const string CrowdedRoom = "frames 900, entities 299, state hash 93e6d5495fc4b701";
+    private const string PracticeRoom = "frames 900, entities 228, state hash 0e3fad61d86b2da9";
+    private const string CrowdedRoom = "frames 900, entities 302, state hash 9bfded81cdc99dd7";
 
     private const int Seed = 7;
     private const int Frames = 900;

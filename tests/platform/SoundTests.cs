@@ -43,6 +43,37 @@ public class SoundTests
         Assert.Equal(Sound(Noise).samples, Sound(Noise).samples);
     }
 
+    [Fact]
+    public void Notes_play_one_a_step_holds_lengthen_them_and_rests_stay_silent()
+    {
+        // A4 held two steps, a rest, a hit at the voice's own 100 Hz.
+        var clip = Sound("{ wave: square, frequency: 100, notes: \"A4 - . x\", step: 0.1, release: 0 }");
+
+        Assert.Equal(0.4f, clip.Length, 1f / 22050);
+        Assert.InRange(RisingEdges(clip, 0, 0.2f), 87, 89);
+        Assert.Equal(0, clip.samples[(int)(0.22f * 22050)..(int)(0.28f * 22050)].Max(MathF.Abs));
+        Assert.InRange(RisingEdges(clip, 0.3f, 0.4f), 9, 11);
+    }
+
+    [Theory]
+    [InlineData("C4", 261.63f)]
+    [InlineData("A4", 440f)]
+    [InlineData("F#3", 185f)]
+    [InlineData("Bb2", 116.54f)]
+    [InlineData("C8", 4186.01f)]
+    public void Note_names_are_equal_tempered_from_A4_at_440(string name, float hz) =>
+        Assert.Equal(hz, SoundSection.NoteFrequency(name)!.Value, 0.01f);
+
+    [Fact]
+    public void A_sound_with_a_length_is_that_long_and_what_rings_past_its_end_comes_round_to_its_start()
+    {
+        // A tone from 0.05 s to 0.15 s in a sound 0.1 s long: its second half sounds at the start.
+        var clip = Sound("{ length: 0.1, voices: [ { wave: square, frequency: 100, start: 0.05, duration: 0.1, release: 0, attack: 0 } ] }");
+
+        Assert.Equal(0.1f, clip.Length, 1f / 22050);
+        Assert.All(clip.samples, x => Assert.Equal(1, MathF.Abs(x), 0.001f));
+    }
+
     private static int RisingEdges(AudioClip clip, float from, float to)
     {
         int a = (int)(from * clip.sampleRate), b = (int)(to * clip.sampleRate), edges = 0;
@@ -56,6 +87,12 @@ public class SoundTests
     [InlineData("{ wave: square, frequency: 440 }", "s.yaml:2:6: sound 's' needs a duration")]
     [InlineData("{ voices: [ { wave: square, frequency: 440, duration: 0.1 }, { wave: square, frequency: 440, duration: 0.1 } ] }", "s.yaml:2:6: sound 's' peaks at 2")]
     [InlineData("{ sampleRate: 96000, voices: [ &v { wave: sine, frequency: 440, duration: 29, volume: 0 }, *v, *v, *v, *v, *v ] }", "s.yaml:2:6: sound 's' takes the synthesised sounds past 16777216 samples in all")]
+    [InlineData("{ wave: square, notes: \"C4 H4\", step: 0.1 }", "s.yaml:2:29: sound 's': 'H4' is not a note")]
+    [InlineData("{ wave: square, notes: \"- C4\", step: 0.1 }", "s.yaml:2:29: sound 's': a hold (-) must follow a note")]
+    [InlineData("{ wave: square, notes: \"C4\" }", "s.yaml:2:6: sound 's': notes need a step above 0")]
+    [InlineData("{ wave: square, frequency: 440, duration: 0.1, step: 0.1 }", "s.yaml:2:59: sound 's': step is the time of one of the notes; it needs notes")]
+    [InlineData("{ wave: square, notes: \"x\", step: 0.1 }", "s.yaml:2:29: sound 's': a hit (x) plays the voice's frequency, and it has none")]
+    [InlineData("{ length: 31, wave: square, frequency: 440, duration: 0.1 }", "s.yaml:2:16: sound 's': length is the seconds after which the sound repeats")]
     public void Synthesis_parameters_that_make_no_sound_are_content_errors(string yaml, string expected)
     {
         var errors = TestContent.Errors(("s.yaml", "sounds:\n  s: " + yaml + "\n"));

@@ -47,13 +47,14 @@ public class HudTests
         var calls = new List<string>();
         udemae.lobbyReturnTiming.AddListener(() => calls.Add($"lobby return at rank {Udemae.udemae}"));
         udemae.onCompleteUdemaeSequence.AddListener(() => calls.Add($"complete at visibility {udemae.animator!.GetInteger("visibility")}"));
-        var ticks = world.Audio.TotalQueued;
+        var sounds = new List<string>();
         var sawGain = false;
 
         udemae.StartAddUdemaeGaugeSequence(10);
         for (var f = 0; f < 600 && calls.Count < 2; f++)
         {
             world.Frames();
+            sounds.AddRange(world.Audio.Pending.Select(r => r.clip.name));
             sawGain |= Text(world, "RankGain") == "+10" && world.FindByName("RankGain")!.ActiveInHierarchy;
         }
 
@@ -62,8 +63,9 @@ public class HudTests
         Assert.Equal((1, 5f), (Udemae.udemae, Udemae.udemaeGauge));
         Assert.Equal(("E", "5/100", "1.1x", "0"), (Text(world, "RankName"), Text(world, "RankGauge"), Text(world, "RankCoefficient"), Text(world, "RankGain")));
         Assert.False(udemae.gaugeGaining);
-        // 95 to 99, then 0 to 4 after the promotion, and 5 at the end.
-        Assert.Equal(11, world.Audio.TotalQueued - ticks);
+        // Ticks at 95 to 99, then 0 to 4 after the promotion, and 5 at the end; the promotion's own sound once.
+        Assert.Equal(11, sounds.Count(s => s == "sfx_gauge_tick"));
+        Assert.Equal(1, sounds.Count(s => s == "sfx_rank_up"));
         world.Frames(30);
         Assert.Equal("edge", udemae.animator!.CurrentState);
         Assert.Equal(2, calls.Count); // nothing plays twice

@@ -1,9 +1,25 @@
 namespace Catchfire.Platform.Audio;
 
-/// <summary>Sounds queued by the game during a frame, taken by the host after the frame.</summary>
+/// <summary>
+/// Sounds queued by the game during a frame, taken by the host after the frame, and the looping
+/// sources that play, which the host keeps sounding until they leave the list.
+/// </summary>
 public sealed class AudioQueue
 {
     private readonly List<SoundRequest> pending = new();
+    private readonly List<AudioSource> loops = new();
+
+    /// <summary>The looping sources playing now, in the order they started.</summary>
+    public IReadOnlyList<AudioSource> Loops => loops;
+
+    internal bool IsLooping(AudioSource source) => loops.Contains(source);
+
+    internal void StartLoop(AudioSource source)
+    {
+        if (!loops.Contains(source)) loops.Add(source);
+    }
+
+    internal void StopLoop(AudioSource source) => loops.Remove(source);
 
     /// <summary>Sounds queued since the world started (tests count these).</summary>
     public long TotalQueued { get; private set; }

@@ -23,7 +23,7 @@ internal sealed class SoundSection : IContentSection
     private long synthSamples;
 
     private static readonly string[] VoiceKeys =
-        { "wave", "frequency", "duty", "start", "duration", "attack", "decay", "sustain", "release", "sweep", "arpeggio", "volume", "seed" };
+        { "wave", "frequency", "duty", "start", "duration", "attack", "decay", "sustain", "release", "sweep", "arpeggio", "volume", "seed", "notes", "step" };
 
     public string Key => "sounds";
 
@@ -43,7 +43,7 @@ internal sealed class SoundSection : IContentSection
         Parallel.For(0, read.Count, i =>
         {
             if (read[i].synth is not { } sy) return;
-            var samples = SoundSynth.Render(sy.voices, sy.rate, sy.volume);
+            var samples = SoundSynth.Render(sy.voices, sy.rate, sy.volume, sy.length);
             var peak = 0f;
             foreach (var x in samples) peak = MathF.Max(peak, MathF.Abs(x));
             rendered[i] = (samples, peak);
@@ -57,11 +57,11 @@ internal sealed class SoundSection : IContentSection
     }
 
     /// <summary>A sound to synthesise, as read from content.</summary>
-    private sealed record Synth(YMap map, List<SynthVoice> voices, int rate, float volume);
+    private sealed record Synth(YMap map, List<SynthVoice> voices, int rate, float volume, float length);
 
     private bool WithinBudget(string name, Synth synth, ContentLoadContext ctx)
     {
-        var samples = Samples(synth.voices.Max(v => v.End), synth.rate) + synth.voices.Sum(v => Samples(v.duration + v.release, synth.rate));
+        var samples = Samples(synth.length > 0 ? synth.length : synth.voices.Max(v => v.End), synth.rate) + synth.voices.Sum(v => Samples(v.duration + v.release, synth.rate));
         if (synthSamples + samples > MaxSynthSamples)
         {
             ctx.Errors.Add(synth.map, $"sound '{name}' takes the synthesised sounds past {MaxSynthSamples} samples in all (voices counted one by one), the most content may make");
@@ -103,11 +103,17 @@ internal sealed class SoundSection : IContentSection
             rate = ctx.Values.Read<int>(rn, $"{what} sampleRate");
             if (rate is < 8000 or > 96000) { ctx.Errors.Add(rn, $"{what}: sampleRate must be from 8000 to 96000, found {rate}"); rate = DefaultSampleRate; }
         }
+        var length = 0f;
+        if (map.Get("length") is { } ln)
+        {
+            length = ctx.Values.ReadFloat(ln, $"{what} length");
+            if (length is <= 0 or > MaxSeconds) { ctx.Errors.Add(ln, $"{what}: length is the seconds after which the sound repeats, above 0 and at most {MaxSeconds}, found {length}"); length = 0; }
+        }
         var voices = new List<SynthVoice>();
         var volume = 1f;
         if (map.Get("voices") is { } vn)
         {
-            ctx.CheckKeys(map, what, "sampleRate", "volume", "voices");
+            ctx.CheckKeys(map, what, "sampleRate", "volume", "length", "voices");
             if (map.Get("volume") is { } vol) volume = NonNegative(vol, $"{what} volume", ctx);
             if (vn is YSeq seq && seq.Items.Count > 0)
                 for (var i = 0; i < seq.Items.Count; i++)
@@ -115,7 +121,7 @@ internal sealed class SoundSection : IContentSection
                     if (ctx.ExpectMap(seq.Items[i], $"voice {i + 1} of {what}") is { } vm)
                     {
                         ctx.CheckKeys(vm, $"voice {i + 1} of {what}", VoiceKeys);
-                        voices.Add(ReadVoice(vm, $"voice {i + 1} of {what}", (uint)i + 1, ctx));
+                        voices.AddRange(ReadVoice(vm, $"voice {i + 1} of {what}", (uint)i + 1, ctx));
                     }
                 }
             else ctx.Errors.Add(vn, $"{what}: voices must be a list of at least one voice, found {vn.Describe()}");
@@ -123,33 +129,36 @@ internal sealed class SoundSection : IContentSection
         else
         {
             // One voice written on the sound itself.
-            ctx.CheckKeys(map, what, VoiceKeys.Prepend("sampleRate").ToArray());
-            voices.Add(ReadVoice(map, what, 1, ctx));
+            ctx.CheckKeys(map, what, VoiceKeys.Prepend("length").Prepend("sampleRate").ToArray());
+            voices.AddRange(ReadVoice(map, what, 1, ctx));
         }
         if (ctx.Errors.Count != before) return null;
 
         var end = voices.Max(v => v.End);
         if (end > MaxSeconds) { ctx.Errors.Add(map, $"{what} lasts {end:0.###} s; synthesised sounds last at most {MaxSeconds} s"); return null; }
-        synth = new Synth(map, voices, rate, volume);
+        synth = new Synth(map, voices, rate, volume, length);
         return null;
     }
 
-    private static SynthVoice ReadVoice(YMap m, string what, uint defaultSeed, ContentLoadContext ctx)
+    // A voice, or with "notes" one voice per note, each a copy of the voice at its own pitch and time.
+    private static List<SynthVoice> ReadVoice(YMap m, string what, uint defaultSeed, ContentLoadContext ctx)
     {
         var v = new SynthVoice { seed = defaultSeed };
         if (m.Get("wave") is { } w) v.wave = ctx.Values.Read<Waveform>(w, $"{what} wave");
         else ctx.Errors.Add(m, $"{what} needs a wave ({string.Join(", ", Enum.GetNames<Waveform>())})");
 
+        var notes = m.Get("notes");
+        if (m.Get("step") is { } stn && notes is null) ctx.Errors.Add(stn, $"{what}: step is the time of one of the notes; it needs notes");
         if (m.Get("frequency") is { } f)
         {
             v.frequency = ctx.Values.ReadFloat(f, $"{what} frequency");
             if (v.frequency < 0 || (v.frequency == 0 && v.wave != Waveform.noise))
                 ctx.Errors.Add(f, $"{what}: frequency must be above 0 Hz, found {v.frequency}");
         }
-        else if (v.wave != Waveform.noise) ctx.Errors.Add(m, $"{what} needs a frequency in Hz");
+        else if (v.wave != Waveform.noise && notes is null) ctx.Errors.Add(m, $"{what} needs a frequency in Hz");
 
         if (m.Get("duration") is { } d) v.duration = NonNegative(d, $"{what} duration", ctx);
-        else ctx.Errors.Add(m, $"{what} needs a duration in seconds (how long the note holds before its release)");
+        else if (notes is null) ctx.Errors.Add(m, $"{what} needs a duration in seconds (how long the note holds before its release)");
         if (m.Get("start") is { } s) v.start = NonNegative(s, $"{what} start", ctx);
         if (m.Get("attack") is { } a) v.attack = NonNegative(a, $"{what} attack", ctx);
         if (m.Get("decay") is { } de) v.decay = NonNegative(de, $"{what} decay", ctx);
@@ -185,7 +194,65 @@ internal sealed class SoundSection : IContentSection
             else ctx.Errors.Add(am, $"{what}: an arpeggio needs every (seconds per step)");
         }
         if (v.duration + v.release <= 0 && m.Get("duration") is { } dn) ctx.Errors.Add(dn, $"{what} lasts 0 seconds; give it a duration or a release");
-        return v;
+        return notes is null ? new List<SynthVoice> { v } : Notes(v, m, notes, what, ctx);
+    }
+
+    /// <summary>
+    /// The voice's notes, one token a step: a note name (C4, F#3, Bb2; A4 is 440 Hz) or "x" for
+    /// the voice's own frequency starts a note, "-" holds the one before a step longer, "." rests.
+    /// A note holds its steps, or the voice's duration plus a step for each hold when it has one.
+    /// </summary>
+    private static List<SynthVoice> Notes(SynthVoice v, YMap m, YNode notes, string what, ContentLoadContext ctx)
+    {
+        var result = new List<SynthVoice>();
+        var step = 0f;
+        if (m.Get("step") is { } sn) step = ctx.Values.ReadFloat(sn, $"{what} step");
+        if (step <= 0) { ctx.Errors.Add(m.Get("step") ?? m, $"{what}: notes need a step above 0 (the seconds of one note)"); return result; }
+        var text = ctx.Values.Read<string>(notes, $"{what} notes") ?? "";
+        var tokens = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        var hasDuration = m.Get("duration") is not null;
+        SynthVoice? last = null;
+        for (var i = 0; i < tokens.Length; i++)
+        {
+            var t = tokens[i];
+            if (t == ".") { last = null; continue; }
+            if (t == "-")
+            {
+                if (last is null) { ctx.Errors.Add(notes, $"{what}: a hold (-) must follow a note (token {i + 1})"); return result; }
+                last.duration += step;
+                continue;
+            }
+            float frequency;
+            if (t == "x")
+            {
+                if (v.frequency <= 0 && v.wave != Waveform.noise) { ctx.Errors.Add(notes, $"{what}: a hit (x) plays the voice's frequency, and it has none"); return result; }
+                frequency = v.frequency;
+            }
+            else if (NoteFrequency(t) is { } nf) frequency = nf;
+            else { ctx.Errors.Add(notes, $"{what}: '{t}' is not a note (C4, F#3, Bb2), a hit (x), a hold (-) or a rest (.)"); return result; }
+            last = v.Copy();
+            last.frequency = frequency;
+            last.start = v.start + i * step;
+            last.duration = hasDuration ? v.duration : step;
+            result.Add(last);
+        }
+        if (result.Count == 0) ctx.Errors.Add(notes, $"{what}: notes has no note to play");
+        return result;
+    }
+
+    private static readonly int[] NoteSemitones = { 9, 11, 0, 2, 4, 5, 7 }; // A B C D E F G, from C
+
+    /// <summary>The frequency of a note name such as C4, F#3 or Bb2 (equal temperament, A4 = 440 Hz), or null.</summary>
+    internal static float? NoteFrequency(string name)
+    {
+        if (name.Length is < 2 or > 4 || name[0] is < 'A' or > 'G') return null;
+        var semitone = NoteSemitones[name[0] - 'A'];
+        var rest = name.AsSpan(1);
+        if (rest[0] == '#') { semitone++; rest = rest[1..]; }
+        else if (rest[0] == 'b') { semitone--; rest = rest[1..]; }
+        if (rest.Length != 1 || rest[0] is < '0' or > '8') return null;
+        var octave = rest[0] - '0';
+        return 440f * MathF.Pow(2, (octave * 12 + semitone - 57) / 12f);
     }
 
     private static float NonNegative(YNode n, string what, ContentLoadContext ctx)

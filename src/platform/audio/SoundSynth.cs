@@ -3,15 +3,19 @@ namespace Catchfire.Platform.Audio;
 /// <summary>Renders voices into mono samples. Deterministic: the same voices give the same samples.</summary>
 internal static class SoundSynth
 {
-    public static float[] Render(IReadOnlyList<SynthVoice> voices, int sampleRate, float volume)
+    /// <summary>
+    /// The voices mixed. With a <paramref name="length"/> above 0 the sound is that long and what
+    /// sounds past its end comes round to its start, so it repeats without a seam when looped.
+    /// </summary>
+    public static float[] Render(IReadOnlyList<SynthVoice> voices, int sampleRate, float volume, float length = 0)
     {
-        var end = voices.Count == 0 ? 0 : voices.Max(v => v.End);
+        var end = length > 0 ? length : voices.Count == 0 ? 0 : voices.Max(v => v.End);
         var output = new float[Math.Max(1, (int)MathF.Round(end * sampleRate))];
-        foreach (var v in voices) Add(v, sampleRate, volume, output);
+        foreach (var v in voices) Add(v, sampleRate, volume, output, wrap: length > 0);
         return output;
     }
 
-    private static void Add(SynthVoice v, int rate, float volume, float[] output)
+    private static void Add(SynthVoice v, int rate, float volume, float[] output, bool wrap)
     {
         var first = (int)MathF.Round(v.start * rate);
         var count = (int)MathF.Round((v.duration + v.release) * rate);
@@ -20,12 +24,21 @@ internal static class SoundSynth
         var rng = v.seed == 0 ? 0x9E3779B9u : v.seed;
         var level = NextNoise(ref rng);
         double phase = 0;
-        for (var k = 0; k < count && first + k < output.Length; k++)
+        var top = v.wave == Waveform.noise ? rate : nyquist;
+        // Most voices (every note of a tune) hold one pitch: no power to take per sample.
+        var steady = v.sweep == 0 && v.arpeggio.Length == 0;
+        var steadyFrequency = Math.Clamp(baseFrequency, 0, top);
+        for (var k = 0; k < count && (wrap || first + k < output.Length); k++)
         {
             var t = k / (float)rate;
-            var semitones = v.sweep * t;
-            if (v.arpeggio.Length > 0) semitones += v.arpeggio[(int)(t / v.arpeggioStep) % v.arpeggio.Length];
-            var f = Math.Clamp(baseFrequency * MathF.Pow(2, semitones / 12f), 0, v.wave == Waveform.noise ? rate : nyquist);
+            float f;
+            if (steady) f = steadyFrequency;
+            else
+            {
+                var semitones = v.sweep * t;
+                if (v.arpeggio.Length > 0) semitones += v.arpeggio[(int)(t / v.arpeggioStep) % v.arpeggio.Length];
+                f = Math.Clamp(baseFrequency * MathF.Pow(2, semitones / 12f), 0, top);
+            }
 
             float sample;
             switch (v.wave)
@@ -41,7 +54,7 @@ internal static class SoundSynth
                 phase -= Math.Floor(phase);
                 level = NextNoise(ref rng); // noise holds a level for one cycle
             }
-            output[first + k] += sample * Envelope(v, t) * v.volume * volume;
+            output[(first + k) % output.Length] += sample * Envelope(v, t) * v.volume * volume;
         }
     }
 

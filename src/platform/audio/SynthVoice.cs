@@ -35,4 +35,6 @@ internal sealed class SynthVoice
     public uint seed = 1;
 
     public float End => start + duration + release;
+
+    public SynthVoice Copy() => (SynthVoice)MemberwiseClone();
 }

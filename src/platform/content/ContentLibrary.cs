@@ -7,6 +7,7 @@ public sealed class ContentLibrary
     internal readonly Dictionary<string, SceneDefinition> scenes = new(StringComparer.Ordinal);
     internal readonly List<Asset> assets = new();
     internal readonly SortedSet<string> strings = new(StringComparer.Ordinal);
+    internal readonly List<string> files = new();
 
     public string Root { get; internal set; } = "";
     public ProjectSettings Project { get; internal set; } = new();
@@ -16,6 +17,9 @@ public sealed class ContentLibrary
     public IReadOnlyDictionary<string, Entity> Templates => templates;
     public IReadOnlyDictionary<string, SceneDefinition> Scenes => scenes;
     public IReadOnlyList<Asset> Assets => assets;
+
+    /// <summary>The files the load read (paths as errors name them), in the order read.</summary>
+    public IReadOnlyList<string> Files => files;
 
     /// <summary>The program's own texts in each language (the "texts" sections).</summary>
     public TextTable Texts { get; } = new();

@@ -124,6 +124,7 @@ public static class ContentLoader
         {
             var (path, text) = texts[i];
             ctx.AddFile(path, text);
+            library.files.Add(path);
             foreach (var e in results[i].errors.List) ctx.Errors.Add(e.File, e.Line, e.Column, e.Message);
             if (results[i].node is { } node) { parsed.Add((path, node)); CollectStrings(node, library.strings); }
         }
