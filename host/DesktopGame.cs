@@ -136,7 +136,9 @@ public sealed class DesktopGame
                 : InputRecorder.Create(options.RecordPath, new RecordingHeader(DateTime.Now, options.Seed ?? HostOptions.DefaultSeed, session.Scene.Path, options.Platform ?? HostOptions.DefaultPlatform));
             var driver = new GameDriver(session, script, recorder, options.DumpStatePath, options.DumpEvery, IsAutomated(options) ? 1f / 60 : null, options.DumpFilter,
                 options.Autoplay ? new Catchfire.Autoplay.AutoPlayer(options.Seed ?? HostOptions.DefaultSeed) : null);
+            StartupTimes.Mark("loaded");
             var game = new DesktopGame(options, output, log, settings, driver, renderer, GameFont.Upload(raster, log));
+            StartupTimes.Mark("uploaded");
             return game.Play();
         }
         finally
@@ -150,6 +152,7 @@ public sealed class DesktopGame
         try
         {
             Setup();
+            StartupTimes.Mark("shown");
             var code = Loop();
             var session = driver.Session;
             if (options.RecordPath is not null || options.InputPath is not null || options.Frames is not null || options.ScreenshotPath is not null)
@@ -243,6 +246,8 @@ public sealed class DesktopGame
             if (!drawn)
             {
                 drawn = true;
+                StartupTimes.Mark("first frame");
+                log.Info(StartupTimes.Report());
                 log.Info("first frame drawn");
                 if (options.ExitAfterFirstFrame)
                 {

@@ -19,7 +19,12 @@ public sealed class GameLoading
     /// nearly always plays it as it is), through the content cache of the data folder; give both
     /// to <see cref="GameLoading(HostOptions, string, Task{ContentLibrary}?, ContentCache?)"/>.
     /// </summary>
-    public static Task<ContentLibrary> StartContentFolder(ContentCache? cache) => Task.Run(() => ContentLoader.Load(ContentPaths.Find(), cache: cache));
+    public static Task<ContentLibrary> StartContentFolder(ContentCache? cache) => Task.Run(() =>
+    {
+        var library = ContentLoader.Load(ContentPaths.Find(), cache: cache);
+        StartupTimes.Mark("content");
+        return library;
+    });
 
     /// <summary>
     /// The content cache of the data folder the arguments name (see <see cref="DataFolder.Peek"/>);
@@ -58,12 +63,19 @@ public sealed class GameLoading
             var (key, external) = ContentPaths.SceneKey(folder.Root, options.ScenePath);
             return external ? HeadlessRunner.LoadContent(run) : (folder, key);
         });
-        var font = Task.Run(GameFont.Read);
+        var font = Task.Run(() =>
+        {
+            var read = GameFont.Read();
+            StartupTimes.Mark("font file");
+            return read;
+        });
         Font = Task.Run(async () =>
         {
             var source = await font;
             // Numbers are filled into texts at run time (the volume in percent).
-            return GameFont.Rasterise(source, (await Content).content.Strings.Concat(PauseMenu.FilledIn));
+            var raster = GameFont.Rasterise(source, (await Content).content.Strings.Concat(PauseMenu.FilledIn));
+            StartupTimes.Mark("glyphs");
+            return raster;
         });
         Session = Task.Run(async () =>
         {
@@ -71,7 +83,9 @@ public sealed class GameLoading
             var run = HostProgram.RunOptionsFor((await Options).options, await Script, (await Prefs).store);
             run.Content = content;
             run.Scene = sceneKey;
-            return HeadlessRunner.CreateSession(run);
+            var session = HeadlessRunner.CreateSession(run);
+            StartupTimes.Mark("world");
+            return session;
         });
     }
 

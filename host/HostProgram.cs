@@ -11,6 +11,7 @@ public static class HostProgram
 {
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        StartupTimes.Begin();
         // The command line is read, and the game loaded, on workers while the window (hidden
         // until the game is ready) opens, when the arguments may ask for a window at all. One
         // thread of our own starts them: the main thread goes straight to the window.
@@ -33,6 +34,7 @@ public static class HostProgram
         }) { IsBackground = true, Name = "startup" }.Start();
         string? noDisplay = null;
         var window = mayOpenWindow && DisplayCheck.HasDisplay(out noDisplay) && OpenWindow(out noDisplay);
+        StartupTimes.Mark("window");
         DisplayCheck.Release();
         try
         {
