@@ -35,7 +35,7 @@ shots=(
     "stage-fight|700|--autoplay --seed 5 --set finishedTutorial=int:3"
     "clear-text|880|--autoplay --seed 1 --set finishedTutorial=int:0"
     "clear-rank|940|--autoplay --seed 1 --set finishedTutorial=int:0"
-    "game-over|2938|--autoplay --seed 5 --set finishedTutorial=int:3"
+    "game-over|2890|--autoplay --seed 5 --set finishedTutorial=int:3"
     "game-over-rank|2950|--autoplay --seed 5 --set finishedTutorial=int:3"
     "shop-readied|164|--autoplay --seed 1 --set finishedTutorial=int:3 --set money=float:2000"
 )
