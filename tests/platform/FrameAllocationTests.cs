@@ -25,17 +25,39 @@ public class FrameAllocationTests
     [Fact]
     public void A_warmed_up_frame_of_the_practice_room_allocates_nothing_unless_it_makes_something()
     {
+        // Code still running unoptimised allocates what the optimised code keeps on the stack,
+        // and when it is optimised depends on how busy the compiler is with the other tests. So a
+        // first run only warms up; a frame that allocates in the measured run counts as a fault
+        // when it allocates again in a run after a pause, once the compiler has caught up.
+        PlayPracticeRoom();
+        var (faults, quiet, labelled) = PlayPracticeRoom();
+        if (faults.Count > 0)
+        {
+            Thread.Sleep(1000);
+            (faults, quiet, labelled) = PlayPracticeRoom();
+        }
+        Assert.True(faults.Count == 0, $"{faults.Count} frames that made nothing allocated: {string.Join(", ", faults.Take(10))}");
+        // Most frames make nothing, and the money label shows in most of them.
+        Assert.True(quiet > (Frames - WarmUp) / 2, $"only {quiet} frames made nothing");
+        Assert.True(labelled > quiet / 2, $"a label showed in only {labelled} of {quiet} frames");
+    }
+
+    private const int WarmUp = 300, Frames = 900;
+
+    // The scripted run: the frames after the warm-up that made nothing and still allocated, how
+    // many frames made nothing, and in how many of those a label showed.
+    private static (List<string> faults, int quiet, int labelled) PlayPracticeRoom()
+    {
         var session = HeadlessRunner.CreateSession(new RunOptions { Scene = "scenes/test_room.yaml", Seed = 7, Options = { ["platform"] = "pc" } });
         var script = new InputScriptPlayer(InputScript.Load(Path.Combine(AppContext.BaseDirectory, "data", "practice-room.input")));
         var world = session.World;
         var worldList = new RenderList();
         var screenList = new RenderList();
         var text = new NativeText();
-        const int warmUp = 300, frames = 900;
         var quiet = 0;
         var labelled = 0;
         var faults = new List<string>();
-        for (var f = 0; f < frames; f++)
+        for (var f = 0; f < Frames; f++)
         {
             script.ApplyFrame(session.Frame, session.Input);
             var made = world.ComponentsCreated;
@@ -45,15 +67,12 @@ public class FrameAllocationTests
             screenList.BuildScreen(world);
             var labels = Lines(worldList, text) + Lines(screenList, text);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (f < warmUp || world.ComponentsCreated != made) continue;
+            if (f < WarmUp || world.ComponentsCreated != made) continue;
             quiet++;
             if (labels > 0) labelled++;
             if (bytes != 0) faults.Add($"frame {f}: {bytes} B");
         }
-        Assert.True(faults.Count == 0, $"frames that made nothing allocated: {string.Join(", ", faults)}");
-        // Most frames make nothing, and the money label shows in most of them.
-        Assert.True(quiet > (frames - warmUp) / 2, $"only {quiet} frames made nothing");
-        Assert.True(labelled > quiet / 2, $"a label showed in only {labelled} of {quiet} frames");
+        return (faults, quiet, labelled);
     }
 
     [Fact]
