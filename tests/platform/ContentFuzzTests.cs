@@ -2,14 +2,18 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Catchfire.Platform.Content;
 using Catchfire.Platform.Headless;
+using Catchfire.Tests.Support;
 
 namespace Catchfire.Tests.Platform;
 
 /// <summary>
 /// The shipped content, broken in seeded random ways (cut short, lines lost or doubled, stray
 /// bytes, values of the wrong kind, huge or non-finite numbers, deep nesting, alias chains): every
-/// load ends in the content or a content error, soon and in little memory.
+/// load ends in the content or a content error, soon and in little memory. It takes its turn with
+/// the world tests, with nothing running beside it: the memory it counts is the process's, and
+/// the time limit is a wall clock.
 /// </summary>
+[Collection(WorldCollection.Name)]
 public partial class ContentFuzzTests
 {
     private const int Seed = 1224;
