@@ -456,6 +456,9 @@ public sealed class World
         // Only a copy destroyed whole, still made of what it was made with, goes back to its pool.
         if (root.pooled is { } pooled && Pooling && EntityCopier.SameTree(root, pooled.Objects))
             pooled.Pool.Release(pooled, Time.StepCount);
+        // Emptied now, not at the next destruction: a stage replaced after a failed run would
+        // otherwise stay reachable through the scratch list until then.
+        subtree.Clear();
     }
 
     private static void Collect(Entity e, List<Entity> into)
