@@ -40,8 +40,15 @@ public static class PlayBench
         var r = Measure.Run("stage mid-fight, 2,000 live bullets", fight.Frame, batch: quick ? 2 : 30, batches: quick ? 3 : 31, warmup: quick ? 5 : 300);
         Console.WriteLine($"{"stage mid-fight, 2,000 live bullets",-52} {"µs/frame",10} {"B/frame",12}");
         Console.WriteLine($"{$"  {fight.StageName}",-52} {r.medianMicros,10:F1} {r.bytesPerOp,12:F0}");
+        // Where the bytes go: frames that take every copy from a pool, and frames that make one
+        // anew (a pool meeting a new high, a template that does not pool, such as a dead enemy's pieces).
+        var w = fight.Weigh(quick ? 6 : 930);
+        Console.WriteLine($"  then {w.frames:N0} frames weighed one by one: {w.quiet:N0} made no fresh copy, {PerFrame(w.quietBytes, w.quiet)} B each;"
+            + $" {w.frames - w.quiet:N0} made fresh copies, {PerFrame(w.bytes - w.quietBytes, w.frames - w.quiet)} B each");
         return 0;
     }
+
+    private static string PerFrame(long bytes, int frames) => frames == 0 ? "-" : $"{bytes / (double)frames:F0}";
 
     /// <summary>A normal stage reached by the bot, its bullets topped up to 2,000 each frame from the enemies' own template.</summary>
     private sealed class Fight
@@ -79,6 +86,25 @@ public static class PlayBench
                 }
             }
             Step();
+        }
+
+        /// <summary>Plays frames one at a time: how many made no fresh copy, the bytes those allocated, and the bytes of all.</summary>
+        public (int frames, int quiet, long quietBytes, long bytes) Weigh(int frames)
+        {
+            var world = session.World;
+            var (quiet, quietBytes, bytes) = (0, 0L, 0L);
+            for (var i = 0; i < frames; i++)
+            {
+                var fresh = world.FreshCopies;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                Frame();
+                var b = GC.GetAllocatedBytesForCurrentThread() - before;
+                bytes += b;
+                if (world.FreshCopies != fresh) continue;
+                quiet++;
+                quietBytes += b;
+            }
+            return (frames, quiet, quietBytes, bytes);
         }
 
         private void Step()
