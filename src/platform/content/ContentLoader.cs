@@ -126,8 +126,15 @@ public static class ContentLoader
             ctx.AddFile(path, text);
             library.files.Add(path);
             foreach (var e in results[i].errors.List) ctx.Errors.Add(e.File, e.Line, e.Column, e.Message);
-            if (results[i].node is { } node) { parsed.Add((path, node)); CollectStrings(node, library.strings); }
+            if (results[i].node is { } node) parsed.Add((path, node));
         }
+        // Only fonts need every text, and only once the load is done: gathered beside it.
+        var collecting = Task.Run(() =>
+        {
+            var strings = new SortedSet<string>(StringComparer.Ordinal);
+            foreach (var (_, node) in parsed) CollectStrings(node, strings);
+            return strings;
+        });
 
         var project = parsed.FirstOrDefault(p => p.path == "project.yaml");
         if (project.node is not null) ReadProject(project.node, ctx);
@@ -151,7 +158,9 @@ public static class ContentLoader
         }
 
         foreach (var s in sections) s.Resolve(ctx);
+        ctx.RunAtEnd();
         ctx.Entities.Validate();
+        library.strings = collecting.GetAwaiter().GetResult();
 
         if (library.Project.startScene is { } start && !library.scenes.ContainsKey(start))
             ctx.Errors.Add(project.node!, $"startScene '{start}' is not a scene file (scenes: {string.Join(", ", library.scenes.Keys)})");
