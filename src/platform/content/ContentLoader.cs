@@ -66,13 +66,21 @@ public static class ContentLoader
 
     private static ContentLibrary LoadFiles(string root, TypeCatalog? catalog, IEnumerable<string>? extraFiles, ContentCache? cache)
     {
-        var files = Directory.EnumerateFiles(root, "*.*", SearchOption.AllDirectories)
-            .Where(f => f.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".yml", StringComparison.OrdinalIgnoreCase))
-            .Select(f => (path: Path.GetRelativePath(root, f).Replace('\\', '/'), full: f))
-            .Where(f => !f.path.Split('/').Any(p => p.StartsWith('.')))
-            .OrderBy(f => f.path, StringComparer.Ordinal)
-            .Select(f => (f.path, ReadText(f.full)))
-            .ToList();
+        // Plain loops over strings: generic code over tuples is compiled at run time, which cost
+        // the start more than reading the files.
+        var paths = new List<string>();
+        var fullPaths = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var full in Directory.EnumerateFiles(root, "*.*", SearchOption.AllDirectories))
+        {
+            if (!full.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase) && !full.EndsWith(".yml", StringComparison.OrdinalIgnoreCase)) continue;
+            var path = Path.GetRelativePath(root, full).Replace('\\', '/');
+            if (IsHidden(path)) continue;
+            paths.Add(path);
+            fullPaths[path] = full;
+        }
+        paths.Sort(StringComparer.Ordinal);
+        var files = new List<(string path, string text)>(paths.Count);
+        foreach (var path in paths) files.Add((path, ReadText(fullPaths[path])));
         foreach (var extra in extraFiles ?? Array.Empty<string>())
         {
             var full = Path.GetFullPath(extra);
@@ -82,6 +90,14 @@ public static class ContentLoader
             files.Add((extra.Replace('\\', '/'), ReadText(full)));
         }
         return LoadTexts(files, catalog, root, cache);
+    }
+
+    // A file or folder whose name starts with a dot (an editor's backup, a version-control folder) is not content.
+    private static bool IsHidden(string path)
+    {
+        foreach (var part in path.Split('/'))
+            if (part.StartsWith('.')) return true;
+        return false;
     }
 
     // A file's text; of a file too long to load only the start, enough for the load to refuse it.
