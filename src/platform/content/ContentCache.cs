@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 
 namespace Catchfire.Platform.Content;
@@ -20,7 +20,8 @@ public sealed class ContentCache
     public const string FileName = "content-cache.bin";
 
     private static readonly byte[] Magic = "CFCC"u8.ToArray();
-    private const int FormatVersion = 1;
+    private const int FormatVersion = 2;
+    private const int HashLength = 16;
     private const byte ScalarKind = 1, SeqKind = 2, MapKind = 3;
     private const byte QuotedFlag = 1, BlockFlag = 2;
 
@@ -98,7 +99,7 @@ public sealed class ContentCache
                         WriteNode(w, e.Node);
                     }
                 }
-                body.Write(SHA256.HashData(body.GetBuffer().AsSpan(0, (int)body.Length)));
+                body.Write(XxHash128.Hash(body.GetBuffer().AsSpan(0, (int)body.Length)));
                 body.Position = 0;
                 body.CopyTo(file);
             }
@@ -124,19 +125,21 @@ public sealed class ContentCache
             problems.Enqueue($"the content cache {Path} cannot be read ({e.Message}); it is ignored and made again");
             return entries;
         }
+        // Another format is another build's cache: made again, nothing wrong.
+        if (bytes.Length >= Magic.Length + 4 && bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic) && BitConverter.ToInt32(bytes, Magic.Length) != FormatVersion) return entries;
         var why = Damage(bytes);
         if (why is null)
         {
             try
             {
-                using var r = new BinaryReader(new MemoryStream(bytes, 0, bytes.Length - 32), Encoding.UTF8);
+                using var r = new BinaryReader(new MemoryStream(bytes, 0, bytes.Length - HashLength), Encoding.UTF8);
                 r.ReadBytes(Magic.Length + 4);
                 if (new Guid(r.ReadBytes(16)) != Build) return entries; // another build's: made again, nothing wrong
                 var count = r.Read7BitEncodedInt();
                 for (var i = 0; i < count; i++)
                 {
                     var name = r.ReadString();
-                    var hash = r.ReadBytes(32);
+                    var hash = r.ReadBytes(HashLength);
                     entries[name] = new Entry(hash, ReadNode(r, name, 0));
                 }
                 if (r.BaseStream.Position != r.BaseStream.Length) why = "it has bytes past its last entry";
@@ -154,14 +157,15 @@ public sealed class ContentCache
     // Why the bytes are not a whole cache file of this format, or null.
     private static string? Damage(byte[] bytes)
     {
-        if (bytes.Length < Magic.Length + 4 + 32 || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic)) return "it does not start as a content cache";
-        if (BitConverter.ToInt32(bytes, Magic.Length) != FormatVersion) return $"format {BitConverter.ToInt32(bytes, Magic.Length)}, expected {FormatVersion}";
-        var body = bytes.AsSpan(0, bytes.Length - 32);
-        if (!SHA256.HashData(body).AsSpan().SequenceEqual(bytes.AsSpan(bytes.Length - 32))) return "its checksum does not match its contents";
+        if (bytes.Length < Magic.Length + 4 + HashLength || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic)) return "it does not start as a content cache";
+        var body = bytes.AsSpan(0, bytes.Length - HashLength);
+        if (!XxHash128.Hash(body).AsSpan().SequenceEqual(bytes.AsSpan(bytes.Length - HashLength))) return "its checksum does not match its contents";
         return null;
     }
 
-    private static byte[] HashOf(string text) => SHA256.HashData(MemoryMarshal.AsBytes(text.AsSpan()));
+    // A 128-bit hash made in managed code: the system's cryptographic library costs more to set
+    // up at start than every content file takes to hash, and the cache needs no secrecy.
+    private static byte[] HashOf(string text) => XxHash128.Hash(MemoryMarshal.AsBytes(text.AsSpan()));
 
     private static void WriteNode(BinaryWriter w, YNode node)
     {
