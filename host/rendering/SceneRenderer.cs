@@ -124,7 +124,8 @@ public sealed partial class SceneRenderer : IDisposable
     {
         Ensure(ref picture, pictureWidth, pictureHeight);
         Raylib.BeginTextureMode(picture);
-        Raylib.ClearBackground(RlColor.Black);
+        // The world's copy replaces every pixel of the picture: a clear before it would be a pass for nothing.
+        if (!prepared) Raylib.ClearBackground(RlColor.Black);
         Rlgl.DisableBackfaceCulling();
         if (prepared)
         {
@@ -163,7 +164,8 @@ public sealed partial class SceneRenderer : IDisposable
     public void Present(int screenWidth, int screenHeight)
     {
         var vp = Viewport;
-        Raylib.ClearBackground(RlColor.Black);
+        // Only the letterbox bars need the clear; a picture that fills the window replaces every pixel.
+        if (!FillsWindow(vp, screenWidth, screenHeight)) Raylib.ClearBackground(RlColor.Black);
         Raylib.SetTextureFilter(picture.Texture, vp.IsWhole ? TextureFilter.Point : TextureFilter.Bilinear);
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.Custom);
@@ -171,6 +173,9 @@ public sealed partial class SceneRenderer : IDisposable
             new Rectangle(vp.offsetX, screenHeight - vp.offsetY - vp.height, vp.width, vp.height), Vector2.Zero, 0, RlColor.White);
         Raylib.EndBlendMode();
     }
+
+    private static bool FillsWindow(Viewport vp, int screenWidth, int screenHeight) =>
+        vp.offsetX == 0 && vp.offsetY == 0 && vp.width == screenWidth && vp.height == screenHeight;
 
     private static void Ensure(ref RenderTexture2D target, int w, int h)
     {
