@@ -85,8 +85,8 @@ public static class StageDrawBench
             ], [() => game.Ticks, () => bareFrame.Ticks], quick ? 5 : 31);
             var ((g, b), (gi, bi)) = ((timed.whole[0], timed.whole[1]), (timed.part[0], timed.part[1]));
             Console.WriteLine($"  {"",-28} {"frame µs",10} {"to the swap µs",15} {"B/frame",9}");
-            Console.WriteLine($"  {"game (the host's frame)",-28} {g.medianMicros,10:F1} {gi.medianMicros,15:F1} {g.bytesPerOp,9:F0}");
-            Console.WriteLine($"  {"bare Raylib-cs loop",-28} {b.medianMicros,10:F1} {bi.medianMicros,15:F1} {b.bytesPerOp,9:F0}");
+            Console.WriteLine($"  {"game (the host's frame)",-28} {g.medianMicros,10:F1} {gi.medianMicros,15:F1} {g.bytesPerOp,9:F1}");
+            Console.WriteLine($"  {"bare Raylib-cs loop",-28} {b.medianMicros,10:F1} {bi.medianMicros,15:F1} {b.bytesPerOp,9:F1}");
             Console.WriteLine($"  (a) whole frame, game ÷ bare:            {Measure.MedianRatio(g, b),6:F3}  (target at most 1.25)");
             Console.WriteLine($"  (b) draw calls to the swap, game ÷ bare: {Measure.MedianRatio(gi, bi),6:F3}  (target at most 1.5)");
             Console.WriteLine("  ratios: the median over the rounds of the game's time over the bare loop's in the same round");
@@ -131,7 +131,7 @@ public static class StageDrawBench
                     if (most > 0) differ++;
                     if (most > 32) far++;
                 }
-                return $"{differ / (double)n:P2} of the pixels differ, {far / (double)n:P2} by more than 32 in a channel";
+                return $"{differ:N0} of {n:N0} pixels differ, {far:N0} by more than 32 in a channel";
             }
         }
         finally

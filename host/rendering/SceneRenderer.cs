@@ -18,9 +18,10 @@ namespace Catchfire.Host.Rendering;
 /// nothing drawn in screen space strays into the bars, and no pixel comes out wider than its
 /// neighbour. Where the picture fills the window at a whole-number scale, the window itself is
 /// the picture target: copying a target one to one into it would be one more window-sized pass,
-/// and a wait for the target to be finished. Sprites are textured quads from their entity's full 2D transform (so half turns
-/// about x or y mirror them); one texture per sprite frame, made once. Masks are drawn into a
-/// mask target first; masked sprites then keep only the pixels inside (or outside) it.
+/// and a wait for the target to be finished. Sprites are textured quads from their entity's full
+/// 2D transform (so half turns about x or y mirror them); one texture per sprite frame, made
+/// once. Masks are drawn into a mask target first; masked sprites then keep only the pixels
+/// inside (or outside) it.
 /// </summary>
 public sealed partial class SceneRenderer : IDisposable
 {
@@ -125,8 +126,8 @@ public sealed partial class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws the world, scaled up with hard pixels, and the screen-space roots into the picture
-    /// target (inside BeginDrawing); <see cref="ComposeOverlay"/> may add to it, then
-    /// <see cref="Present"/> puts it into the window.
+    /// target, or the window where it is the picture (inside BeginDrawing);
+    /// <see cref="ComposeOverlay"/> may add to it, then <see cref="Present"/> puts it into the window.
     /// </summary>
     public void Compose(int screenWidth, int screenHeight)
     {
