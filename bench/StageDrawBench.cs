@@ -51,11 +51,22 @@ public static class StageDrawBench
             using var font = GameFont.Upload(GameFont.Rasterise(GameFont.Read(), content.Strings.Concat(PauseMenu.FilledIn)), log);
             using var renderer = new SceneRenderer(log) { Font = font };
             renderer.Warm(Viewport.ReferenceWidth, Viewport.ReferenceHeight);
-            stage ??= Busiest(content, font);
+            var stages = StageFight.NormalStages(content);
+            if (stage is not null && !stages.Contains(stage))
+            {
+                Console.Error.WriteLine($"stagedraw: no normal stage named '{stage}' (one of: {string.Join(", ", stages)})");
+                return 2;
+            }
+            stage ??= Busiest(content, stages, font);
 
             var fight = new StageFight(content, Live, stage);
             for (var i = 0; i < Settle; i++) fight.Frame();
             fight.TopUp();
+            if (Bullet.bullets.Count < Live)
+            {
+                Console.Error.WriteLine($"stagedraw: {fight.StageName} holds {Bullet.bullets.Count} enemy bullets, not {Live:N0} (no enemy of the stage has a bullet to copy)");
+                return 1;
+            }
             var world = fight.World;
             // The desktop program's frame as its loop draws it with no menu or overlay open, up to the swap.
             var game = new IssueClock(() =>
@@ -100,10 +111,10 @@ public static class StageDrawBench
     }
 
     /// <summary>The normal stage whose frame in the lobby, right after it is built, hands raylib the most quads.</summary>
-    private static string Busiest(ContentLibrary content, GameFont font)
+    private static string Busiest(ContentLibrary content, IReadOnlyList<string> stages, GameFont font)
     {
         var counts = new List<(string name, int quads)>();
-        foreach (var name in StageFight.NormalStages(content))
+        foreach (var name in stages)
         {
             using var frame = new BareStageFrame(StageFight.InLobby(content, name), font, WindowWidth, WindowHeight);
             counts.Add((name, frame.Tally.Quads));

@@ -42,8 +42,10 @@ internal sealed class StageFight
         StageName = StageMaker.instance?.stageInstance?.Name ?? "?";
     }
 
+    /// <summary>The name of the stage being played.</summary>
     public string StageName { get; }
 
+    /// <summary>The session's world: the lobby, the stage, the fight.</summary>
     public World World => session.World;
 
     /// <summary>The names of the normal stages the lottery draws from.</summary>
