@@ -1,10 +1,6 @@
 using System.Diagnostics;
-using System.Numerics;
 using Catchfire.Autoplay;
-using Catchfire.Enemies;
-using Catchfire.Flow;
 using Catchfire.Platform.Headless;
-using Catchfire.Platform.Input;
 
 namespace Catchfire.Bench;
 
@@ -36,55 +32,10 @@ public static class PlayBench
         Console.WriteLine($"  ({bot.Report()})");
         Console.WriteLine("  target: at least 300× real time");
 
-        var fight = new Fight(content);
+        var fight = new StageFight(content, Live);
         var r = Measure.Run("stage mid-fight, 2,000 live bullets", fight.Frame, batch: quick ? 2 : 30, batches: quick ? 3 : 31, warmup: quick ? 5 : 300);
         Console.WriteLine($"{"stage mid-fight, 2,000 live bullets",-52} {"µs/frame",10} {"B/frame",12}");
         Console.WriteLine($"{$"  {fight.StageName}",-52} {r.medianMicros,10:F1} {r.bytesPerOp,12:F0}");
         return 0;
-    }
-
-    /// <summary>A normal stage reached by the bot, its bullets topped up to 2,000 each frame from the enemies' own template.</summary>
-    private sealed class Fight
-    {
-        private readonly GameSession session;
-        private readonly AutoPlayer bot = new(seed: 2);
-        private readonly List<InputEvent> events = new();
-        private readonly Random random = new(11);
-        private readonly Platform.Entity? bullet;
-
-        public Fight(Platform.Content.ContentLibrary content)
-        {
-            var options = new RunOptions { Content = content, Seed = 2, Options = new() { ["platform"] = "pc" } };
-            // Past the tutorial, so the stage is one of the normal ones and the gun catches.
-            options.Presets.Add(new Platform.Prefs.PreferencePreset("finishedTutorial", false, 3, 0));
-            session = HeadlessRunner.CreateSession(options);
-            for (var i = 0; i < 3000 && GameManager.phase != GameManager.Phase.playing; i++) Step();
-            if (GameManager.phase != GameManager.Phase.playing) throw new InvalidOperationException("the bot did not start a run in 3,000 frames");
-            bullet = Enemy.enemies.Select(e => e.Entity.GetComponentInChildren<Shooter>()?.bullet).FirstOrDefault(b => b is not null);
-            StageName = Stage.StageMaker.instance?.stageInstance?.Name ?? "?";
-        }
-
-        public string StageName { get; }
-
-        public void Frame()
-        {
-            if (bullet is not null && Players.Player.instance is { } p)
-            {
-                var centre = new Vector2(p.Entity.Position.X, p.Entity.Position.Y);
-                while (Bullet.bullets.Count < Live)
-                {
-                    var angle = (float)random.NextDouble() * MathF.Tau;
-                    var at = centre + (60 + (float)random.NextDouble() * 240) * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-                    session.World.Copy(bullet, new Vector3(at, 0), Quaternion.Identity).GetComponent<Bullet>()!.Shot((float)random.NextDouble() * 360);
-                }
-            }
-            Step();
-        }
-
-        private void Step()
-        {
-            HeadlessRunner.ApplyAuto(bot, session, events, null);
-            session.RunFrame(FrameTime);
-        }
     }
 }
