@@ -21,6 +21,8 @@ namespace Catchfire.Tests.Platform;
 /// and each label's lines as the font is given them. A copy of a template that pools reuses a
 /// destroyed one, so once the pools hold enough, even a frame full of new bullets and catches
 /// allocates nothing; other copies allocate by design, so those frames are left out of the first test.
+/// The same holds on a normal stage of the game itself, its enemies and devices shooting, once
+/// its pools have grown to the fight: only a frame that makes a copy anew allocates.
 /// </summary>
 [Collection(WorldCollection.Name)]
 public class FrameAllocationTests
