@@ -91,14 +91,23 @@ public sealed class AutoPlayer : IAutoInput
         if (failing && !wasFailing) Failures++;
         wasClearing = clearing;
         wasFailing = failing;
+        // A lobby that a clear replaced is destroyed; held here, its whole tree would stay
+        // reachable (and weigh in the soak's heap figures) until the bot next looks at the lobby.
+        if (shopsLobby is { Destroyed: true })
+        {
+            shopsLobby = null;
+            visited.Clear();
+            shopFrames = 0;
+        }
+        if (triggerLobby is { Destroyed: true }) (triggerLobby, trigger) = (null, null);
         // A shop's level that rose since the last frame is a purchase; a rebuilt lobby's shops start afresh.
-        seen.Clear();
         foreach (var shop in Shop.shops)
         {
             if (levels.TryGetValue(shop, out var before) && shop.shopLevel > before) Purchases += shop.shopLevel - before;
             seen[shop] = shop.shopLevel;
         }
         (levels, seen) = (seen, levels);
+        seen.Clear(); // the last frame's shops, a replaced lobby's among them, are not kept
     }
 
     private void Lobby(Player player)
