@@ -122,7 +122,7 @@ public static class HostProgram
             var prefs = options.Verbose && store is SqlitePreferenceStore ? new FlushReport(store, output, () => saveFailed) : store;
             var run = RunOptionsFor(options, script, prefs);
             var seed = run.Seed;
-            var soak = options.Soak ? new Catchfire.Autoplay.SoakInput(seed, Math.Min(5000, run.Frames / 10)) : null;
+            var soak = options.Soak ? new Catchfire.Autoplay.SoakInput(seed, Math.Min(20000, run.Frames / 5)) : null;
             var bot = soak?.Bot ?? (options.Autoplay ? new Catchfire.Autoplay.AutoPlayer(seed) : null);
             run.Auto = (IAutoInput?)soak ?? bot;
             var clock = System.Diagnostics.Stopwatch.StartNew();
