@@ -29,6 +29,8 @@ public sealed class Entity : SceneObject
     // template: its entry in the world's pool, so its destruction hands it back.
     internal bool poolCopies;
     internal PooledCopy? pooled;
+    // While a root of its world: its place in the world's order of roots (see World.AddRoot).
+    internal long rootStamp;
 
     public Entity(string name = "Entity")
     {

@@ -36,6 +36,10 @@ public sealed class AnimationSystem
     {
         for (int i = 0, n = animators.Count; i < n; i++)
         {
+            // Animators of pooled copies lie all over the heap, in no order the list knows: asked
+            // for a few ahead, with the arrays a frame reads, their waits for memory overlap.
+            if (i + 16 < n) Prefetch.Object(animators[i + 16]);
+            if (i + 8 < n && animators[i + 8] is { } near) near.PrefetchState();
             var a = animators[i];
             if (a is not null && !a.Destroyed) a.Advance(dt);
         }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Catchfire.Platform.Content;
 
 namespace Catchfire.Platform.Animation;
@@ -196,9 +197,16 @@ public sealed class Animator : Component, IContentValidation
         if (built is not null) Bind(built);
     }
 
+    // Checked for every animator every frame: the check stays in the caller, the rebuild out of line.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void EnsureBuilt()
     {
-        if (ReferenceEquals(built, controller)) return;
+        if (!ReferenceEquals(built, controller)) Build();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Build()
+    {
         built = controller;
         bound = false;
         state = -1;
@@ -278,6 +286,14 @@ public sealed class Animator : Component, IContentValidation
     protected override void OnDisable() => World.Animation.Remove(this);
 
     // ---- the frame ---------------------------------------------------------------------------
+
+    // The arrays Advance reads, for the animation pass to ask for ahead.
+    internal void PrefetchState()
+    {
+        Prefetch.Object(targets);
+        Prefetch.Object(owners);
+        Prefetch.Object(buffer);
+    }
 
     internal void Advance(float dt)
     {
