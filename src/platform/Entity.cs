@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Catchfire.Platform;
 
@@ -31,6 +32,10 @@ public sealed class Entity : SceneObject
     internal PooledCopy? pooled;
     // While a root of its world: its place in the world's order of roots (see World.AddRoot).
     internal long rootStamp;
+    // The last direction Right was set to on a root, and the rotation that gave.
+    private bool rightKnown;
+    private Vector3 rightGiven;
+    private Quaternion rightMade;
 
     public Entity(string name = "Entity")
     {
@@ -385,8 +390,27 @@ public sealed class Entity : SceneObject
     public Vector3 Right
     {
         get => Vector3.Transform(Vector3.UnitX, Rotation);
-        set => Rotation = Rotations.FromToRotation(Vector3.UnitX, value);
+        set
+        {
+            // Bullets set their direction every frame, nearly always the one they had: a root
+            // still turned exactly as the same value turned it last time would get the very same
+            // bits again, so it keeps them (and the physics is not told of a turn that did not happen).
+            if (rightKnown && Parent is null && SameBits(value, rightGiven) && SameBits(localRotation, rightMade)) return;
+            Rotation = Rotations.FromToRotation(Vector3.UnitX, value);
+            rightKnown = Parent is null;
+            rightGiven = value;
+            rightMade = localRotation;
+        }
     }
+
+    // Bit for bit: 0 and -0 are equal numbers but may turn out different rotations.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        Vector128.EqualsAll(Vector128.AsInt32(a.AsVector128()), Vector128.AsInt32(b.AsVector128()));
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
