@@ -50,6 +50,7 @@ public sealed class World
     private int updateHoles, fixedHoles;
     // Roots destroyed in this end-of-frame pass: they leave the list together at its end.
     private readonly List<Entity> droppedRoots = new();
+    private readonly List<int> dropScratch = new();
     private long createdComponents;
     private bool inFrame;
 
@@ -356,26 +357,32 @@ public sealed class World
         return i >= 0 && ReferenceEquals(roots[i], e) ? i : -1;
     }
 
-    // The destroyed roots leave the list in one pass that reads no entity.
+    // The destroyed roots leave the list together, found by their stamps: the roots between
+    // them move up in whole runs, and no root is read.
     private void DropDestroyedRoots()
     {
-        var first = roots.Count;
+        var drop = dropScratch;
+        drop.Clear();
         foreach (var e in droppedRoots)
         {
             var i = RootIndex(e);
-            if (i < 0) continue;
-            roots[i] = null!;
-            first = Math.Min(first, i);
+            if (i >= 0) drop.Add(i);
         }
         droppedRoots.Clear();
+        if (drop.Count == 0) return;
+        drop.Sort();
         var list = CollectionsMarshal.AsSpan(roots);
         var stamps = CollectionsMarshal.AsSpan(rootStamps);
-        var w = first;
-        for (var r = first; r < list.Length; r++)
+        var w = drop[0];
+        for (var k = 0; k < drop.Count; k++)
         {
-            if (list[r] is null) continue;
-            list[w] = list[r];
-            stamps[w++] = stamps[r];
+            // The run of kept roots after this dropped one (none after a repeat of the same index).
+            var from = drop[k] + 1;
+            var to = k + 1 < drop.Count ? drop[k + 1] : list.Length;
+            if (to < from) continue;
+            list[from..to].CopyTo(list[w..]);
+            stamps[from..to].CopyTo(stamps[w..]);
+            w += to - from;
         }
         roots.RemoveRange(w, list.Length - w);
         rootStamps.RemoveRange(w, stamps.Length - w);
