@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.Intrinsics;
 
 namespace Catchfire.Platform;
 
@@ -12,6 +11,10 @@ public sealed class Entity : SceneObject
 {
     private readonly List<Entity> children = new();
     private readonly List<Component> components = new();
+    // The last direction Right was set to on a root, while the rotation is still the one it gave
+    // (rightKnown; every other write of the rotation clears it). Declared before the transform
+    // so it lies near the start of the entity, in what the frame's walks ask for ahead.
+    private Vector3 rightGiven;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -32,10 +35,7 @@ public sealed class Entity : SceneObject
     internal PooledCopy? pooled;
     // While a root of its world: its place in the world's order of roots (see World.AddRoot).
     internal long rootStamp;
-    // The last direction Right was set to on a root, and the rotation that gave.
     private bool rightKnown;
-    private Vector3 rightGiven;
-    private Quaternion rightMade;
 
     public Entity(string name = "Entity")
     {
@@ -316,7 +316,7 @@ public sealed class Entity : SceneObject
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { localRotation = Quaternion.Normalize(value); rightKnown = false; MarkDirty(); }
     }
 
     public Vector3 LocalScale
@@ -363,6 +363,7 @@ public sealed class Entity : SceneObject
         {
             var q = Quaternion.Normalize(value);
             localRotation = Parent is null ? q : Quaternion.Concatenate(q, Quaternion.Inverse(Parent.Rotation));
+            rightKnown = false;
             MarkDirty();
         }
     }
@@ -395,11 +396,10 @@ public sealed class Entity : SceneObject
             // Bullets set their direction every frame, nearly always the one they had: a root
             // still turned exactly as the same value turned it last time would get the very same
             // bits again, so it keeps them (and the physics is not told of a turn that did not happen).
-            if (rightKnown && Parent is null && SameBits(value, rightGiven) && SameBits(localRotation, rightMade)) return;
+            if (rightKnown && Parent is null && SameBits(value, rightGiven)) return;
             Rotation = Rotations.FromToRotation(Vector3.UnitX, value);
             rightKnown = Parent is null;
             rightGiven = value;
-            rightMade = localRotation;
         }
     }
 
@@ -408,9 +408,6 @@ public sealed class Entity : SceneObject
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
-
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        Vector128.EqualsAll(Vector128.AsInt32(a.AsVector128()), Vector128.AsInt32(b.AsVector128()));
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
@@ -466,6 +463,7 @@ public sealed class Entity : SceneObject
     {
         localPosition = source.localPosition;
         localRotation = source.localRotation;
+        rightKnown = false;
         localScale = source.localScale;
         activeSelf = source.activeSelf;
         worldDirty = true;
