@@ -41,30 +41,50 @@ public static class Measure
     /// Several operations timed in turns: each round runs one batch of each, so a busy moment of
     /// the shared machine falls on all of them alike instead of on whichever was being timed.
     /// </summary>
-    public static Result[] Interleaved((string name, Action op, int batch)[] ops, int batches = 31)
+    public static Result[] Interleaved((string name, Action op, int batch)[] ops, int batches = 31) =>
+        Interleaved(ops, null, batches).whole;
+
+    /// <summary>
+    /// As <see cref="Interleaved((string, Action, int)[], int)"/>, and also a part of each
+    /// operation that the operation times itself: <paramref name="partTicks"/>[k] gives the
+    /// <see cref="Stopwatch"/> ticks operation k has spent in that part so far, read before and
+    /// after each batch (so the part's figures come from the same batches as the whole's).
+    /// </summary>
+    public static (Result[] whole, Result[] part) Interleaved((string name, Action op, int batch)[] ops, Func<long>[]? partTicks, int batches = 31)
     {
         var times = new double[ops.Length][];
+        var parts = new double[ops.Length][];
         var bytes = new long[ops.Length];
-        for (var k = 0; k < ops.Length; k++) times[k] = new double[batches];
+        for (var k = 0; k < ops.Length; k++) (times[k], parts[k]) = (new double[batches], new double[batches]);
         for (var b = 0; b < batches; b++)
             for (var k = 0; k < ops.Length; k++)
             {
                 var (_, op, batch) = ops[k];
+                var partBefore = partTicks?[k]() ?? 0;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
                 for (var i = 0; i < batch; i++) op();
                 var elapsed = Stopwatch.GetElapsedTime(start);
                 bytes[k] += GC.GetAllocatedBytesForCurrentThread() - before;
                 times[k][b] = elapsed.TotalMicroseconds / batch;
+                if (partTicks is not null) parts[k][b] = (partTicks[k]() - partBefore) * 1e6 / Stopwatch.Frequency / batch;
             }
-        var results = new Result[ops.Length];
+        var whole = new Result[ops.Length];
+        var part = new Result[ops.Length];
         for (var k = 0; k < ops.Length; k++)
         {
-            var inOrder = (double[])times[k].Clone();
-            Array.Sort(times[k]);
-            results[k] = new Result(ops[k].name, times[k][batches / 2], bytes[k] / (double)(ops[k].batch * batches), inOrder);
+            var perOp = bytes[k] / (double)(ops[k].batch * batches);
+            whole[k] = Summary(ops[k].name, times[k], perOp);
+            part[k] = Summary(ops[k].name, parts[k], perOp);
         }
-        return results;
+        return (whole, part);
+    }
+
+    private static Result Summary(string name, double[] times, double bytesPerOp)
+    {
+        var inOrder = (double[])times.Clone();
+        Array.Sort(times);
+        return new Result(name, times[times.Length / 2], bytesPerOp, inOrder);
     }
 
     /// <summary>

@@ -1,10 +1,6 @@
 using System.Diagnostics;
-using System.Numerics;
 using Catchfire.Autoplay;
-using Catchfire.Enemies;
-using Catchfire.Flow;
 using Catchfire.Platform.Headless;
-using Catchfire.Platform.Input;
 
 namespace Catchfire.Bench;
 
@@ -36,55 +32,35 @@ public static class PlayBench
         Console.WriteLine($"  ({bot.Report()})");
         Console.WriteLine("  target: at least 300× real time");
 
-        var fight = new Fight(content);
+        var fight = new StageFight(content, Live);
         var r = Measure.Run("stage mid-fight, 2,000 live bullets", fight.Frame, batch: quick ? 2 : 30, batches: quick ? 3 : 31, warmup: quick ? 5 : 300);
         Console.WriteLine($"{"stage mid-fight, 2,000 live bullets",-52} {"µs/frame",10} {"B/frame",12}");
         Console.WriteLine($"{$"  {fight.StageName}",-52} {r.medianMicros,10:F1} {r.bytesPerOp,12:F0}");
+        // Where the bytes go: frames that take every copy from a pool, and frames that make one
+        // anew (a pool meeting a new high, a template that does not pool, such as a dead enemy's pieces).
+        var w = Weigh(fight, quick ? 6 : 930);
+        Console.WriteLine($"  then {w.frames:N0} frames weighed one by one: {w.quiet:N0} made no fresh copy, {PerFrame(w.quietBytes, w.quiet)} B each;"
+            + $" {w.frames - w.quiet:N0} made fresh copies, {PerFrame(w.bytes - w.quietBytes, w.frames - w.quiet)} B each");
         return 0;
     }
 
-    /// <summary>A normal stage reached by the bot, its bullets topped up to 2,000 each frame from the enemies' own template.</summary>
-    private sealed class Fight
+    // Plays frames one at a time: how many made no fresh copy, the bytes those allocated, and the bytes of all.
+    private static (int frames, int quiet, long quietBytes, long bytes) Weigh(StageFight fight, int frames)
     {
-        private readonly GameSession session;
-        private readonly AutoPlayer bot = new(seed: 2);
-        private readonly List<InputEvent> events = new();
-        private readonly Random random = new(11);
-        private readonly Platform.Entity? bullet;
-
-        public Fight(Platform.Content.ContentLibrary content)
+        var (quiet, quietBytes, bytes) = (0, 0L, 0L);
+        for (var i = 0; i < frames; i++)
         {
-            var options = new RunOptions { Content = content, Seed = 2, Options = new() { ["platform"] = "pc" } };
-            // Past the tutorial, so the stage is one of the normal ones and the gun catches.
-            options.Presets.Add(new Platform.Prefs.PreferencePreset("finishedTutorial", false, 3, 0));
-            session = HeadlessRunner.CreateSession(options);
-            for (var i = 0; i < 3000 && GameManager.phase != GameManager.Phase.playing; i++) Step();
-            if (GameManager.phase != GameManager.Phase.playing) throw new InvalidOperationException("the bot did not start a run in 3,000 frames");
-            bullet = Enemy.enemies.Select(e => e.Entity.GetComponentInChildren<Shooter>()?.bullet).FirstOrDefault(b => b is not null);
-            StageName = Stage.StageMaker.instance?.stageInstance?.Name ?? "?";
+            var fresh = fight.World.FreshCopies;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            fight.Frame();
+            var b = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += b;
+            if (fight.World.FreshCopies != fresh) continue;
+            quiet++;
+            quietBytes += b;
         }
-
-        public string StageName { get; }
-
-        public void Frame()
-        {
-            if (bullet is not null && Players.Player.instance is { } p)
-            {
-                var centre = new Vector2(p.Entity.Position.X, p.Entity.Position.Y);
-                while (Bullet.bullets.Count < Live)
-                {
-                    var angle = (float)random.NextDouble() * MathF.Tau;
-                    var at = centre + (60 + (float)random.NextDouble() * 240) * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-                    session.World.Copy(bullet, new Vector3(at, 0), Quaternion.Identity).GetComponent<Bullet>()!.Shot((float)random.NextDouble() * 360);
-                }
-            }
-            Step();
-        }
-
-        private void Step()
-        {
-            HeadlessRunner.ApplyAuto(bot, session, events, null);
-            session.RunFrame(FrameTime);
-        }
+        return (frames, quiet, quietBytes, bytes);
     }
+
+    private static string PerFrame(long bytes, int frames) => frames == 0 ? "-" : $"{bytes / (double)frames:F0}";
 }

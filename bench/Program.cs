@@ -12,6 +12,7 @@ var benches = new Dictionary<string, Func<int>>
     ["render"] = () => RenderBench.Run(args.Length > 1 ? args[1..] : []),
     ["startup"] = () => { StartupBench.Run(); return 0; },
     ["store"] = () => { StoreBench.Run(); return 0; },
+    ["stagedraw"] = () => StageDrawBench.Run(args.Length > 1 ? args[1..] : []),
     ["play"] = () => PlayBench.Run(quick: args.Contains("--quick")),
 };
 if (which == "all")

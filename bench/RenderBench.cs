@@ -97,6 +97,7 @@ public static class RenderBench
             renderer.Prepare(world, WindowWidth, WindowHeight, pixelPerfect: false);
             Raylib.BeginDrawing();
             renderer.Compose(WindowWidth, WindowHeight);
+            renderer.Present(WindowWidth, WindowHeight);
             Raylib.EndDrawing();
         };
     }

@@ -247,6 +247,7 @@ public sealed class DesktopGame
             {
                 drawn = true;
                 StartupTimes.Mark("first frame");
+                StartupGC.End();
                 log.Info(StartupTimes.Report());
                 log.Info("first frame drawn");
                 if (options.ExitAfterFirstFrame)

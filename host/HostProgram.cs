@@ -16,6 +16,7 @@ public static class HostProgram
         // until the game is ready) opens, when the arguments may ask for a window at all. One
         // thread of our own starts them: the main thread goes straight to the window.
         var mayOpenWindow = MayOpenWindow(args);
+        if (mayOpenWindow) StartupGC.Begin();
         var parsing = new TaskCompletionSource<Parsed>();
         new Thread(() =>
         {
@@ -39,6 +40,8 @@ public static class HostProgram
         try
         {
             var (options, exitCode, loading) = GameLoading.Take(parsing.Task);
+            // Only the window's session holds off collections until its first frame (see DesktopGame).
+            if (options is null or { Headless: true } or { CheckContent: true } || !window) StartupGC.End();
             if (options is { CheckContent: true })
             {
                 if (window) DesktopGame.CloseWindow();
@@ -66,6 +69,10 @@ public static class HostProgram
         {
             error.WriteLine($"error: {e.Message}");
             return 1;
+        }
+        finally
+        {
+            StartupGC.End();
         }
     }
 

@@ -2,8 +2,11 @@
 # Saves a picture of each screen of the game, in Japanese and in English, so the whole game can be
 # looked at at once: scripts/screenshots.sh [OUT_DIR] (default artifacts/screenshots).
 # Each shot is a fresh game (its own data folder) driven by the bot with a fixed seed, stopped on
-# the frame that shows its moment; the frames follow the content, so a change to a stage can
-# move a moment and the frame then needs adjusting.
+# the frame that shows its moment; the frames follow the content and the bot, so a change to a
+# stage, the lobby or the bot can move a moment and the frame then needs adjusting. The tutorial
+# shots catch their stage's signs whole, the third with the first bursts flying; the game-over
+# rank comes while the figure is flung back (the gauge's -12), the game-over text after it, once
+# the player stands in the lobby.
 set -u
 root=$(cd "$(dirname "$0")/.." && pwd)
 out=${1:-$root/artifacts/screenshots}
@@ -29,14 +32,14 @@ mkdir -p "$out" || exit 1
 # name | frames | options (after --lang and --platform pc)
 shots=(
     "lobby|30|--seed 1"
-    "tutorial-1|420|--autoplay --seed 1 --set finishedTutorial=int:0"
-    "tutorial-2|420|--autoplay --seed 1 --set finishedTutorial=int:1"
-    "tutorial-3|420|--autoplay --seed 1 --set finishedTutorial=int:2"
-    "stage-fight|700|--autoplay --seed 5 --set finishedTutorial=int:3"
+    "tutorial-1|300|--autoplay --seed 1 --set finishedTutorial=int:0"
+    "tutorial-2|300|--autoplay --seed 1 --set finishedTutorial=int:1"
+    "tutorial-3|440|--autoplay --seed 1 --set finishedTutorial=int:2"
+    "stage-fight|2940|--autoplay --seed 5 --set finishedTutorial=int:3"
     "clear-text|880|--autoplay --seed 1 --set finishedTutorial=int:0"
-    "clear-rank|940|--autoplay --seed 1 --set finishedTutorial=int:0"
-    "game-over|2890|--autoplay --seed 5 --set finishedTutorial=int:3"
-    "game-over-rank|2950|--autoplay --seed 5 --set finishedTutorial=int:3"
+    "clear-rank|950|--autoplay --seed 1 --set finishedTutorial=int:0"
+    "game-over|810|--autoplay --seed 5 --set finishedTutorial=int:3"
+    "game-over-rank|720|--autoplay --seed 5 --set finishedTutorial=int:3"
     "shop-readied|164|--autoplay --seed 1 --set finishedTutorial=int:3 --set money=float:2000"
 )
 

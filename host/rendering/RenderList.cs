@@ -34,7 +34,7 @@ public sealed class RenderList
         // By index: a foreach over the read-only list would box its enumerator every frame.
         var all = world.Roots;
         for (var i = 0; i < all.Count; i++)
-            if (all[i].GetComponent<ScreenSpace>() is null) Collect(all[i], screen: false);
+            if (!IsScreenRoot(all[i])) Collect(all[i], screen: false);
         this.camera = null;
         Flush();
     }
@@ -112,7 +112,18 @@ public sealed class RenderList
             }
         }
         foreach (var child in e.Children)
-            if (child.GetComponent<ScreenSpace>() is null) Collect(child, screen); // a nested root is drawn as a root of its own
+            if (!IsScreenRoot(child)) Collect(child, screen); // a nested root is drawn as a root of its own
+    }
+
+    // The same as GetComponent<ScreenSpace>() is not null, asked of every entity each frame: the
+    // generic lookup's shared code tests each component through a runtime helper, where a test
+    // against the sealed type itself is one compare.
+    private static bool IsScreenRoot(Entity e)
+    {
+        var components = e.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ScreenSpace) return true;
+        return false;
     }
 
     private void Add(int order, Component c)

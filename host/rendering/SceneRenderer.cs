@@ -16,9 +16,12 @@ namespace Catchfire.Host.Rendering;
 /// overlays are drawn over it there, and the picture goes into the window last: one to one at a
 /// whole-number scale, smoothly scaled down at any other, with letterbox bars around it. So
 /// nothing drawn in screen space strays into the bars, and no pixel comes out wider than its
-/// neighbour. Sprites are textured quads from their entity's full 2D transform (so half turns
-/// about x or y mirror them); one texture per sprite frame, made once. Masks are drawn into a
-/// mask target first; masked sprites then keep only the pixels inside (or outside) it.
+/// neighbour. Where the picture fills the window at a whole-number scale, the window itself is
+/// the picture target: copying a target one to one into it would be one more window-sized pass,
+/// and a wait for the target to be finished. Sprites are textured quads from their entity's full
+/// 2D transform (so half turns about x or y mirror them); one texture per sprite frame, made
+/// once. Masks are drawn into a mask target first; masked sprites then keep only the pixels
+/// inside (or outside) it.
 /// </summary>
 public sealed partial class SceneRenderer : IDisposable
 {
@@ -31,6 +34,11 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly RenderList overlayList = new();
     private RenderTexture2D worldTarget, worldMask, screenMask, overlayMask, picture;
     private bool prepared;
+    // This frame's picture is drawn straight into the window (see the summary). The window's rows
+    // are stored the other way up from a target's, so where a texel's edge falls exactly on a
+    // pixel's centre (text drawn at 1.5 times its pixel size) Mesa's software renderer may give
+    // that pixel to the texel on the other side.
+    private bool direct;
     private Projection pictureProjection;
     private int pictureWidth, pictureHeight;
 
@@ -95,6 +103,7 @@ public sealed partial class SceneRenderer : IDisposable
         pictureWidth = Math.Max(1, (int)MathF.Round(vp.width / scale) * prescale);
         pictureHeight = Math.Max(1, (int)MathF.Round(vp.height / scale) * prescale);
         pictureProjection = Projection.Picture(vp.offsetX, vp.offsetY, pictureHeight, prescale / scale);
+        direct = vp.IsWhole && FillsWindow(vp, screenWidth, screenHeight);
 
         screenList.BuildScreen(world);
         if (NeedsMasks(screenList)) DrawMasks(screenList, ref screenMask, pictureWidth, pictureHeight, pictureProjection, scale);
@@ -117,14 +126,14 @@ public sealed partial class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws the world, scaled up with hard pixels, and the screen-space roots into the picture
-    /// target (inside BeginDrawing); <see cref="ComposeOverlay"/> may add to it, then
-    /// <see cref="Present"/> puts it into the window.
+    /// target, or the window where it is the picture (inside BeginDrawing);
+    /// <see cref="ComposeOverlay"/> may add to it, then <see cref="Present"/> puts it into the window.
     /// </summary>
     public void Compose(int screenWidth, int screenHeight)
     {
-        Ensure(ref picture, pictureWidth, pictureHeight);
-        Raylib.BeginTextureMode(picture);
-        Raylib.ClearBackground(RlColor.Black);
+        BeginPicture();
+        // The world's copy replaces every pixel of the picture: a clear before it would be a pass for nothing.
+        if (!prepared) Raylib.ClearBackground(RlColor.Black);
         Rlgl.DisableBackfaceCulling();
         if (prepared)
         {
@@ -137,7 +146,7 @@ public sealed partial class SceneRenderer : IDisposable
             Raylib.EndBlendMode();
         }
         DrawItems(screenList, pictureProjection, Viewport.scale, screenMask, pictureWidth, pictureHeight);
-        Raylib.EndTextureMode();
+        EndPicture();
     }
 
     /// <summary>
@@ -150,10 +159,10 @@ public sealed partial class SceneRenderer : IDisposable
         overlayList.BuildScreen(overlay);
         // Drawing into the mask target inside BeginDrawing is fine: raylib restores the window's view after it.
         if (NeedsMasks(overlayList)) DrawMasks(overlayList, ref overlayMask, pictureWidth, pictureHeight, pictureProjection, Viewport.scale);
-        Raylib.BeginTextureMode(picture);
+        BeginPicture();
         Rlgl.DisableBackfaceCulling();
         DrawItems(overlayList, pictureProjection, Viewport.scale, overlayMask, pictureWidth, pictureHeight);
-        Raylib.EndTextureMode();
+        EndPicture();
     }
 
     /// <summary>
@@ -162,8 +171,10 @@ public sealed partial class SceneRenderer : IDisposable
     /// </summary>
     public void Present(int screenWidth, int screenHeight)
     {
+        if (direct) return; // the picture is in the window already
         var vp = Viewport;
-        Raylib.ClearBackground(RlColor.Black);
+        // Only the letterbox bars need the clear; a picture that fills the window replaces every pixel.
+        if (!FillsWindow(vp, screenWidth, screenHeight)) Raylib.ClearBackground(RlColor.Black);
         Raylib.SetTextureFilter(picture.Texture, vp.IsWhole ? TextureFilter.Point : TextureFilter.Bilinear);
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.Custom);
@@ -171,6 +182,22 @@ public sealed partial class SceneRenderer : IDisposable
             new Rectangle(vp.offsetX, screenHeight - vp.offsetY - vp.height, vp.width, vp.height), Vector2.Zero, 0, RlColor.White);
         Raylib.EndBlendMode();
     }
+
+    // Inside BeginDrawing, the window is the target already, with the picture's size and view.
+    private void BeginPicture()
+    {
+        if (direct) return;
+        Ensure(ref picture, pictureWidth, pictureHeight);
+        Raylib.BeginTextureMode(picture);
+    }
+
+    private void EndPicture()
+    {
+        if (!direct) Raylib.EndTextureMode();
+    }
+
+    private static bool FillsWindow(Viewport vp, int screenWidth, int screenHeight) =>
+        vp.offsetX == 0 && vp.offsetY == 0 && vp.width == screenWidth && vp.height == screenHeight;
 
     private static void Ensure(ref RenderTexture2D target, int w, int h)
     {

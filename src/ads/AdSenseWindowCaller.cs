@@ -22,6 +22,13 @@ public sealed class AdSenseWindowCaller : Behaviour
 
     protected override void Awake() => _rewordAdSense = World.FindComponent<RewordAdSense>();
 
+    // The ad logic outlives the lobby: left naming this offer, it would keep the whole replaced
+    // lobby alive until the next offer is used.
+    protected override void OnDestroy()
+    {
+        if (_rewordAdSense is { } ads && ads.caller == this) ads.caller = null;
+    }
+
     protected override void Update()
     {
         timeCount += World.Time.DeltaTime;

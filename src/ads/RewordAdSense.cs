@@ -43,7 +43,7 @@ public sealed class RewordAdSense : Behaviour
     /// <summary>The loaded ad waiting to be shown, or null.</summary>
     [NotCopied] public IRewardedAd? rewardedAd;
 
-    /// <summary>The offer object that opened the window last.</summary>
+    /// <summary>The offer object that opened the window last; null once that offer is destroyed.</summary>
     [NotCopied] public AdSenseWindowCaller? caller;
 
     // The ad on screen (or shown last), kept until the next one is shown so its reward can still arrive.

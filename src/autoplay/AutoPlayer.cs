@@ -7,13 +7,15 @@ using Catchfire.Platform.Headless;
 using Catchfire.Platform.Input;
 using Catchfire.Players;
 using Catchfire.Progress;
+using Catchfire.Stage;
 
 namespace Catchfire.Autoplay;
 
 /// <summary>
 /// A bot that plays the game with the keys (the pc controls) as a person would: in the lobby it
 /// walks to each shop it can pay and buys there (two presses), giving up on one it has not
-/// reached in five seconds, then walks right into the start trigger; in a run it
+/// reached in five seconds, then walks right into the start trigger; in a run it walks to the
+/// flag the short way round the walls (<see cref="RouteField"/>),
 /// closes in on the nearest enemy, stands in the bullets' way while the gun is idle, readies the
 /// gun when the gauge's first column is full or an enemy is near, and steps away from the
 /// nearest bullet while the gun is ready. It reads only the world's state and a random source of
@@ -36,7 +38,8 @@ public sealed class AutoPlayer : IAutoInput
     private Dictionary<Shop, int> levels = new(), seen = new();
     private Vector2 lastAt;
     private Flow.Lobby? triggerLobby, shopsLobby;
-    private Entity? trigger;
+    private Entity? trigger, routeStage, flag;
+    private readonly RouteField route = new();
 
     /// <param name="seed">The run's seed; the bot's own choices follow from it.</param>
     public AutoPlayer(int seed) => random = new Random(unchecked(seed * 31 + 7));
@@ -91,14 +94,23 @@ public sealed class AutoPlayer : IAutoInput
         if (failing && !wasFailing) Failures++;
         wasClearing = clearing;
         wasFailing = failing;
+        // A lobby that a clear replaced is destroyed; held here, its whole tree would stay
+        // reachable (and weigh in the soak's heap figures) until the bot next looks at the lobby.
+        if (shopsLobby is { Destroyed: true })
+        {
+            shopsLobby = null;
+            visited.Clear();
+            shopFrames = 0;
+        }
+        if (triggerLobby is { Destroyed: true }) (triggerLobby, trigger) = (null, null);
         // A shop's level that rose since the last frame is a purchase; a rebuilt lobby's shops start afresh.
-        seen.Clear();
         foreach (var shop in Shop.shops)
         {
             if (levels.TryGetValue(shop, out var before) && shop.shopLevel > before) Purchases += shop.shopLevel - before;
             seen[shop] = shop.shopLevel;
         }
         (levels, seen) = (seen, levels);
+        seen.Clear(); // the last frame's shops, a replaced lobby's among them, are not kept
     }
 
     private void Lobby(Player player)
@@ -198,13 +210,45 @@ public sealed class AutoPlayer : IAutoInput
         if (gun.state == PeaceMaker.State.idle && bullet is { } catchable && bulletDistance < 80)
             Toward(at, catchable, 2); // a bullet met while idle is a bullet caught
         else if (!(enemy is { } e && e.X > at.X - 8 && enemyDistance < 110 && gun.GetSumBullets() > 0))
-            want[1] = true; // on to the flag, unless an enemy ahead is worth the stop
+            OnToFlag(player, at); // unless an enemy ahead is worth the stop
         if (wanderFrames == 0 && random.Next(50) == 0)
         {
             wander = 2 + random.Next(2); // a sidestep now and then
             wanderFrames = random.Next(5, 20);
         }
         Unstick(at);
+    }
+
+    // On to the flag the short way round the walls: straight right where that is the short way,
+    // down a shaft or round a maze's wall where it is not.
+    private void OnToFlag(Player player, Vector2 at)
+    {
+        if (RouteFrom(player, at) is { } next) Toward(at, next, 2);
+        else Press(1);
+    }
+
+    // The next point of the way to the current stage's flag, once the player is in the stage (the
+    // way in from the lobby is straight right); the way is laid out the first time it is asked
+    // for on a new stage (a retry's fresh copy is a new stage), over the view's height.
+    private Vector2? RouteFrom(Player player, Vector2 at)
+    {
+        if (StageMaker.instance?.stageInstance is not { } stage) return null;
+        var origin = Flat(stage.Position);
+        if (at.X < origin.X) return null;
+        if (stage != routeStage)
+        {
+            routeStage = stage;
+            flag = stage.GetComponentInChildren<ClearFlag>()?.Entity;
+        }
+        if (!SceneObject.Exists(flag)) return null;
+        if (route.Flag != flag)
+        {
+            var mover = player.smoothPhysics;
+            var half = (player.World.MainCamera?.referenceHeight ?? 360) / 2f;
+            route.Build(player.World.Physics, flag!, origin.X, origin.Y - half, origin.Y + half,
+                mover.collider.radius + mover.addtiveRadius + 0.5f, mover.collisionLayer, CameraEdgeCollider.instance?.collider);
+        }
+        return route.Next(at);
     }
 
     // Stuck against a wall for half a second: try a random way round for a while.

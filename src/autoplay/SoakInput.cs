@@ -1,3 +1,4 @@
+using System.Runtime;
 using Catchfire.Enemies;
 using Catchfire.Flow;
 using Catchfire.Platform;
@@ -26,6 +27,7 @@ public sealed class SoakInput : IAutoInput
     private long frame;
     private int width = 1280, height = 720;
     private bool wasSequence;
+    private long lobbyFromStep = -1;
 
     /// <param name="seed">The run's seed; the noise and the bot follow from it.</param>
     /// <param name="warmup">Frames played before the first heap figure.</param>
@@ -46,8 +48,9 @@ public sealed class SoakInput : IAutoInput
     public int MaxOtherRegistry { get; private set; }
 
     /// <summary>
-    /// Managed heap in bytes (after a full collection) on the first return to the lobby after the
-    /// warm-up, and on the last return; 0 until measured.
+    /// Live managed bytes (after a full compacting collection) on the first return to the lobby
+    /// after the warm-up, and on the last return, each taken once a physics step has run in the
+    /// lobby; 0 until measured.
     /// </summary>
     public long HeapAfterWarmup { get; private set; }
     public long HeapAtEnd { get; private set; }
@@ -96,11 +99,17 @@ public sealed class SoakInput : IAutoInput
             Math.Max(TimeScaleController.timeScaleControllers.Count, SwitchActiveByLanguage.switchActiveByLanguages.Count)));
         MaxOtherRegistry = Math.Max(MaxOtherRegistry, other);
         // The heap is compared between like moments: a sequence has just left the player in a
-        // lobby before a freshly built stage. Mid-run the heap follows the bullets in flight.
+        // lobby before a freshly built stage, and a physics step has run since, so the step's
+        // lists no longer name the colliders of the stage it replaced (the first step after a
+        // destruction still hands them their trigger exits). Mid-run the heap follows the
+        // bullets in flight.
         var sequence = GameClearSequence.instance is { playing: true } || GameOverSequence.instance is { playing: true };
-        if (wasSequence && !sequence)
+        if (wasSequence && !sequence) lobbyFromStep = world.Time.StepCount;
+        if (sequence) lobbyFromStep = -1;
+        else if (lobbyFromStep >= 0 && world.Time.StepCount > lobbyFromStep)
         {
-            var heap = GC.GetTotalMemory(forceFullCollection: true);
+            lobbyFromStep = -1;
+            var heap = FullHeap();
             if (frame >= warmup && HeapAfterWarmup == 0) HeapAfterWarmup = heap;
             else if (HeapAfterWarmup != 0)
             {
@@ -109,6 +118,17 @@ public sealed class SoakInput : IAutoInput
             }
         }
         wasSequence = sequence;
+    }
+
+    // Live bytes after a full, blocking, compacting collection (the large objects' heap too),
+    // so neither garbage nor the free gaps between survivors count.
+    private static long FullHeap()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return GC.GetTotalMemory(forceFullCollection: false);
     }
 
     /// <summary>How the heap at the end compares with the heap after the warm-up, as a fraction (0.05 is 5 % more).</summary>

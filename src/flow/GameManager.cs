@@ -45,7 +45,10 @@ public sealed class GameManager : Behaviour
 
     public static Phase phase = Phase.lobby;
 
-    /// <summary>The player's horizontal distance from distancePivot, kept up to date while playing.</summary>
+    /// <summary>
+    /// The player's horizontal distance from distancePivot, kept up to date while playing; it
+    /// holds still while the game-over sequence plays (the player is parked out of the way then).
+    /// </summary>
     public static float distance;
 
     /// <summary>The player's x at the start of the run.</summary>
@@ -120,7 +123,7 @@ public sealed class GameManager : Behaviour
         }
         timeScale = scale;
         deltaTime = World.Time.DeltaTime * timeScale;
-        if (phase == Phase.playing && Player.instance is { } player)
+        if (phase == Phase.playing && Player.instance is { } player && GameOverSequence.instance is not { playing: true })
             distance = player.Position.X - distancePivot;
     }
 

@@ -154,6 +154,9 @@ public sealed class World
     /// <summary>Copies handed out from pools so far.</summary>
     internal long ReusedCopies { get; private set; }
 
+    /// <summary>Copies made anew so far (of templates that do not pool, of live entities, and when a pool has none ready); scenes not counted.</summary>
+    internal long FreshCopies { get; private set; }
+
     /// <summary>Number of live entities (templates not counted).</summary>
     public int EntityCount { get; private set; }
 
@@ -294,7 +297,7 @@ public sealed class World
         RefuseGameComponents(template);
         return template.poolCopies && Pooling && template.World is null
             ? PooledCopyOf(template, parent, out objects)
-            : EntityCopier.Copy(template, this, parent, out objects);
+            : FreshCopy(template, parent, out objects);
     }
 
     // A released copy when one is ready, else a fresh copy that the pool takes back when it is destroyed.
@@ -317,9 +320,15 @@ public sealed class World
             // The template's tree changed shape since: none of the waiting copies fits it.
             pools[template] = pool = new TemplatePool(template);
         }
-        var copy = EntityCopier.Copy(template, this, parent, out objects);
+        var copy = FreshCopy(template, parent, out objects);
         copy.pooled = new PooledCopy(pool, copy, objects);
         return copy;
+    }
+
+    private Entity FreshCopy(Entity template, Entity? parent, out SceneObject[] objects)
+    {
+        FreshCopies++;
+        return EntityCopier.Copy(template, this, parent, out objects);
     }
 
     /// <summary>Copies several root templates as one tree, so references between them are remapped (used for scenes).</summary>
@@ -515,6 +524,9 @@ public sealed class World
         // Only a copy destroyed whole, still made of what it was made with, goes back to its pool.
         if (root.pooled is { } pooled && Pooling && EntityCopier.SameTree(root, pooled.Objects))
             pooled.Pool.Release(pooled, Time.StepCount);
+        // Emptied now, not at the next destruction: a stage replaced after a failed run would
+        // otherwise stay reachable through the scratch list until then.
+        subtree.Clear();
     }
 
     private static void Collect(Entity e, List<Entity> into)

@@ -52,13 +52,15 @@ public sealed class BulletGauge : Behaviour, IContentValidation
             {
                 animator?.SetTrigger("Shoot");
                 // Bits go from the end only, so enableBits always holds exactly beforeBits entities.
-                foreach (var bit in enableBits.GetRange(n, beforeBits - n))
+                // Walked in place (a copy of the range was garbage at every shot).
+                for (var i = n; i < beforeBits; i++)
                 {
+                    var bit = enableBits[i];
                     var used = Copy(usedFillBitPrefab, Entity);
                     used.Position = bit.Position;
-                    enableBits.Remove(bit);
                     Destroy(bit);
                 }
+                enableBits.RemoveRange(n, beforeBits - n);
             }
             for (var i = beforeBits; i < n; i++)
             {

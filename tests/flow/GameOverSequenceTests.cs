@@ -25,7 +25,10 @@ public class GameOverSequenceTests
     {
         var run = InRun();
         var seq = GameOverSequence.instance!;
+        run.Player.Position += new Vector3(40, 0, 0);
+        run.Frame();
         var at = run.PlayerPosition;
+        var walked = GameManager.distance;
         run.Player.Damage();
         Assert.Equal(0, seq.timeScaleController.timeScale);
         Assert.True(seq.playing);
@@ -44,6 +47,7 @@ public class GameOverSequenceTests
         Assert.Equal(0.5f, seq.timeScaleController.timeScale); // the factor follows the sequence from its first frame
         run.Frame();
         Assert.Equal(0.5f, GameManager.timeScale);
+        Assert.Equal(walked, GameManager.distance); // the meter keeps the run's distance, not the parked player's
     }
 
     [Theory]

@@ -7,8 +7,8 @@ public partial class WindowTests
     {
         var record = Path.Combine(dir, "bot.txt");
 
-        // 2,000 frames: the lobby, the walk-in, a failed try at tutorial stage 0 (its dispensers catch
-        // the bot out once), the stage rebuilt and cleared, and the new lobby.
+        // 2,000 frames: the lobby, the walk-in, tutorial stage 0 cleared, the new lobby and tutorial
+        // stage 1 cleared too.
         var played = DesktopProgram.RunInWindow("--autoplay", "--record", record, "--frames", "2000", "--seed", "4", "--data-dir", dir);
         Assert.True(played.exitCode == 0, $"exit code {played.exitCode}:\n{played.output}\n{played.error}");
         var replayed = DesktopProgram.RunHeadless("--headless", "--input", record, "--frames", "2000");
@@ -18,7 +18,7 @@ public partial class WindowTests
         Assert.StartsWith("frames 2000,", inWindow);
         Assert.Equal(inWindow, Summary(replayed.output));
         Assert.Contains("key down Right", File.ReadAllText(record));
-        Assert.Contains("clears 1,", played.output);
+        Assert.Contains("clears 2,", played.output);
         Assert.Equal(inWindow, Summary(DesktopProgram.RunHeadless("--headless", "--autoplay", "--frames", "2000", "--seed", "4").output));
     }
 }

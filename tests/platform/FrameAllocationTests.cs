@@ -1,5 +1,6 @@
 using System.Numerics;
 using Catchfire.Enemies;
+using Catchfire.Flow;
 using Catchfire.Platform;
 using Catchfire.Players;
 using Catchfire.Tests.Support;
@@ -7,7 +8,9 @@ using Catchfire.Host.Rendering;
 using Catchfire.Host.Text;
 using Catchfire.Platform.Headless;
 using Catchfire.Platform.Input;
+using Catchfire.Platform.Prefs;
 using Catchfire.Platform.Rendering;
+using Catchfire.Stage;
 
 namespace Catchfire.Tests.Platform;
 
@@ -18,6 +21,8 @@ namespace Catchfire.Tests.Platform;
 /// and each label's lines as the font is given them. A copy of a template that pools reuses a
 /// destroyed one, so once the pools hold enough, even a frame full of new bullets and catches
 /// allocates nothing; other copies allocate by design, so those frames are left out of the first test.
+/// The same holds on a normal stage of the game itself, its enemies and devices shooting, once
+/// its pools have grown to the fight: only a frame that makes a copy anew allocates.
 /// </summary>
 [Collection(WorldCollection.Name)]
 public class FrameAllocationTests
@@ -125,6 +130,68 @@ public class FrameAllocationTests
         for (var f = 0; f < 120; f++) Frame();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         return (bytes, world.Log.Count("addedBullet") - caught, world.ComponentsCreated > made, world.ReusedCopies - reused);
+    }
+
+    [Fact]
+    public void A_normal_stage_held_full_of_bullets_allocates_nothing_in_frames_that_make_no_fresh_copy()
+    {
+        // As above: a first run warms the code up, and bytes count when a run after a pause has them too.
+        HoldStage();
+        var (faults, quiet, caught, reused) = HoldStage();
+        if (faults.Count > 0)
+        {
+            Thread.Sleep(1000);
+            (faults, quiet, caught, reused) = HoldStage();
+        }
+        Assert.True(faults.Count == 0, $"{faults.Count} frames that made no fresh copy allocated: {string.Join(", ", faults.Take(10))}");
+        // Once the pools hold what the fight needs, nearly every frame takes its copies from them.
+        Assert.True(quiet > HeldFrames * 9 / 10, $"only {quiet} of {HeldFrames} frames made no fresh copy");
+        Assert.True(caught > 100 && reused > HeldFrames, $"the frames caught {caught} bullets and reused {reused} copies");
+    }
+
+    private const int HeldWarmUp = 300, HeldFrames = 300;
+
+    // The game's stage_hall from its start, 500 bullets kept streaming into a player who stands
+    // with a full gun while the stage's enemies and drippers shoot too; after a warm-up, the
+    // frames that made no fresh copy and still allocated, how many made none, the bullets caught
+    // and the copies reused.
+    private static (List<string> faults, int quiet, int caught, long reused) HoldStage()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt("finishedTutorial", 3);
+        var run = GameRun.Game(store);
+        var world = run.World;
+        run.Frame();
+        StageMaker.instance!.MakeStage(run.Session.Content.Template("stage_hall"));
+        run.StartRun();
+        Assert.Equal("stage_hall", StageMaker.instance.stageInstance!.Name);
+        PeaceMaker.instance!.maxBullets = 40;
+        PeaceMaker.instance.SetBulletDirect(40);
+        var bullet = run.Session.Content.Template("bullet");
+        var random = new GameRandom(7);
+        var faults = new List<string>();
+        var quiet = 0;
+        var (caught, reused) = (0, 0L);
+        for (var f = 0; f < HeldWarmUp + HeldFrames; f++)
+        {
+            if (f == HeldWarmUp) (caught, reused) = (world.Log.Count("addedBullet"), world.ReusedCopies);
+            var fresh = world.FreshCopies;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var centre = new Vector2(run.Player.Position.X, run.Player.Position.Y);
+            while (Bullet.bullets.Count < 500)
+            {
+                var angle = random.Range(0f, MathF.Tau);
+                var at = centre + random.Range(40f, 240f) * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                world.Copy(bullet, new Vector3(at, 0), Quaternion.Identity).GetComponent<Bullet>()!.Shot(angle * 180 / MathF.PI + 180 + random.Range(-15f, 15f));
+            }
+            run.Frame();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (f < HeldWarmUp || world.FreshCopies != fresh) continue;
+            quiet++;
+            if (bytes != 0) faults.Add($"frame {f}: {bytes} B");
+        }
+        Assert.Equal(GameManager.Phase.playing, GameManager.phase);
+        return (faults, quiet, world.Log.Count("addedBullet") - caught, world.ReusedCopies - reused);
     }
 
     // The lines of the list's labels, each encoded for raylib as the renderer draws them.

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Catchfire.Platform;
 using Catchfire.Tests.Support;
 
@@ -140,6 +141,28 @@ public class LifecycleTests
         Assert.True(first.Destroyed);
         Assert.False(SceneObject.Exists(first));
         Assert.Equal(0, world.EntityCount);
+    }
+
+    [Fact]
+    public void A_destroyed_tree_is_not_kept_by_the_world_once_its_frame_has_ended()
+    {
+        var world = NewWorld(out var pair, out _, out _);
+        var copy = CopyThenDestroy(world, pair);
+        world.Step(1f / 60);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(copy.IsAlive, "the world still holds the destroyed copy");
+    }
+
+    // Kept out of the test's own frame, so no local of the test holds the copy.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference CopyThenDestroy(World world, Entity template)
+    {
+        var copy = world.Copy(template);
+        world.Step(1f / 60);
+        world.Destroy(copy);
+        return new WeakReference(copy.FindChild("Child"));
     }
 
     [Fact]

@@ -19,8 +19,8 @@ namespace Catchfire.Tests.Platform;
 [Collection(WorldCollection.Name)]
 public class PinnedRunTests
 {
-    private const string PracticeRoom = "frames 900, entities 228, state hash 0e3fad61d86b2da9";
-    private const string CrowdedRoom = "frames 900, entities 302, state hash 9bfded81cdc99dd7";
+    private const string PracticeRoom = "frames 900, entities 228, state hash 18a593ebd3e4fb76";
+    private const string CrowdedRoom = "frames 900, entities 302, state hash 415f2f04819b9bac";
 
     private const int Seed = 7;
     private const int Frames = 900;

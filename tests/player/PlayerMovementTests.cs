@@ -70,6 +70,20 @@ public class PlayerMovementTests
         Assert.Equal(35.99f, rig.PlayerPosition.X, 3);
     }
 
+    [Theory]
+    [InlineData(-1, 0)] // away from the wall
+    [InlineData(0, -1)] // along it
+    public void A_player_whose_skin_was_left_in_a_wall_walks_on(float x, float y)
+    {
+        // As the gun's recoil can leave it: the body itself clear of the wall, its cast circle (radius 6) not.
+        var rig = new Rig(Walls);
+        rig.Player.Entity.Position = new Vector3(34.5f, 0, 0);
+        rig.Stick(x, y);
+        rig.Frame();
+        Assert.Equal(34.5f + x * 250f / 60f, rig.PlayerPosition.X, 3);
+        Assert.Equal(y * 250f / 60f, rig.PlayerPosition.Y, 3);
+    }
+
     [Fact]
     public void A_kinematic_body_walks_through_walls()
     {

@@ -30,30 +30,34 @@ internal sealed class SoundSection : IContentSection
     public void Declare(YNode node, ContentLoadContext ctx)
     {
         if (ctx.ExpectMap(node, "sounds") is not { } map) return;
-        // Read every definition first, render the synthesised ones in parallel (rendering is the
-        // slow part of a load), then check and add them in the file's order.
-        var read = new List<(YScalar key, AudioClip? clip, Synth? synth)>();
+        // Every definition is read and its sound named now, so templates can refer to it; the
+        // synthesised ones render on other threads (rendering is the slow part of a load) while
+        // the rest of the content loads, and are checked once every section has resolved.
+        var rendering = new List<(YScalar key, Synth synth, AudioClip clip)>();
         foreach (var (key, value) in map.Entries)
         {
             var clip = Read(key, value, ctx, out var synth);
             if (synth is not null && !WithinBudget(key.Value, synth, ctx)) synth = null;
-            if (clip is not null || synth is not null) read.Add((key, clip, synth));
+            if (synth is not null) clip = new AudioClip { name = key.Value, sampleRate = synth.rate };
+            if (clip is null || !ctx.AddAsset(clip, key) || synth is null) continue;
+            rendering.Add((key, synth, clip));
         }
-        var rendered = new (float[] samples, float peak)[read.Count];
-        Parallel.For(0, read.Count, i =>
+        if (rendering.Count == 0) return;
+        var peaks = new float[rendering.Count];
+        var rendered = Task.Run(() => Parallel.For(0, rendering.Count, i =>
         {
-            if (read[i].synth is not { } sy) return;
+            var (_, sy, clip) = rendering[i];
             var samples = SoundSynth.Render(sy.voices, sy.rate, sy.volume, sy.length);
             var peak = 0f;
             foreach (var x in samples) peak = MathF.Max(peak, MathF.Abs(x));
-            rendered[i] = (samples, peak);
-        });
-        for (var i = 0; i < read.Count; i++)
+            clip.samples = samples;
+            peaks[i] = peak;
+        }));
+        ctx.AtEnd(() =>
         {
-            var (key, clip, synth) = read[i];
-            if (synth is not null) clip = Checked(key.Value, synth, rendered[i].samples, rendered[i].peak, ctx);
-            if (clip is not null) ctx.AddAsset(clip, key);
-        }
+            rendered.GetAwaiter().GetResult();
+            for (var i = 0; i < rendering.Count; i++) CheckPeak(rendering[i].key.Value, rendering[i].synth, peaks[i], ctx);
+        });
     }
 
     /// <summary>A sound to synthesise, as read from content.</summary>
@@ -73,14 +77,10 @@ internal sealed class SoundSection : IContentSection
 
     private static long Samples(float seconds, int rate) => (long)MathF.Round(seconds * rate);
 
-    private static AudioClip? Checked(string name, Synth synth, float[] samples, float peak, ContentLoadContext ctx)
+    private static void CheckPeak(string name, Synth synth, float peak, ContentLoadContext ctx)
     {
         if (peak > 1.0001f)
-        {
             ctx.Errors.Add(synth.map, $"sound '{name}' peaks at {peak:0.##}, past full scale (1): its voices add up too loud; lower their volumes");
-            return null;
-        }
-        return new AudioClip { name = name, sampleRate = synth.rate, samples = samples };
     }
 
     public void Resolve(ContentLoadContext ctx) { }

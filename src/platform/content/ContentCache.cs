@@ -1,14 +1,15 @@
+using System.Buffers.Binary;
 using System.Collections.Concurrent;
-using System.Runtime.InteropServices;
-using System.Security.Cryptography;
+using System.Numerics;
 using System.Text;
 
 namespace Catchfire.Platform.Content;
 
 /// <summary>
 /// The parse trees of content files, kept in one file (in the data folder) between runs so that
-/// a load parses only the files that changed. Each file's tree is keyed by a hash of its text;
-/// the whole cache by this build of the program (a new build's parser may read files otherwise).
+/// a load parses only the files that changed. Each file's tree is kept with the text it was parsed
+/// from and serves only that very text; the whole cache belongs to this build of the program (a
+/// new build's parser may read files otherwise).
 /// The cache file is read whole in one pass when the first file is looked up, and written after
 /// a load that succeeded and changed it. A cache file that is damaged (cut short, altered,
 /// unreadable) is ignored and made again, with one line in <see cref="Problems"/>; so is one that
@@ -20,7 +21,8 @@ public sealed class ContentCache
     public const string FileName = "content-cache.bin";
 
     private static readonly byte[] Magic = "CFCC"u8.ToArray();
-    private const int FormatVersion = 1;
+    private const int FormatVersion = 3;
+    private const int ChecksumLength = 4;
     private const byte ScalarKind = 1, SeqKind = 2, MapKind = 3;
     private const byte QuotedFlag = 1, BlockFlag = 2;
 
@@ -29,7 +31,7 @@ public sealed class ContentCache
     private readonly ConcurrentQueue<string> problems = new();
     private int hits, misses;
 
-    private sealed record Entry(byte[] Hash, YNode Node);
+    private sealed record Entry(string Text, YNode Node);
 
     public ContentCache(string path)
     {
@@ -56,8 +58,7 @@ public sealed class ContentCache
     /// <summary>The stored tree of the file when its text is the one stored; null otherwise.</summary>
     internal YNode? Find(string file, string text)
     {
-        var hash = HashOf(text);
-        if (stored.Value.TryGetValue(file, out var e) && e.Hash.AsSpan().SequenceEqual(hash))
+        if (stored.Value.TryGetValue(file, out var e) && string.Equals(e.Text, text, StringComparison.Ordinal))
         {
             used[file] = e;
             Interlocked.Increment(ref hits);
@@ -68,7 +69,7 @@ public sealed class ContentCache
     }
 
     /// <summary>A tree just parsed without errors, to be stored by <see cref="Save"/>.</summary>
-    internal void Offer(string file, string text, YNode node) => used[file] = new Entry(HashOf(text), node);
+    internal void Offer(string file, string text, YNode node) => used[file] = new Entry(text, node);
 
     /// <summary>
     /// Writes the trees of this load's files when they differ from the stored ones (a file new,
@@ -94,11 +95,13 @@ public sealed class ContentCache
                     foreach (var (name, e) in used.OrderBy(u => u.Key, StringComparer.Ordinal))
                     {
                         w.Write(name);
-                        w.Write(e.Hash);
+                        w.Write(e.Text);
                         WriteNode(w, e.Node);
                     }
                 }
-                body.Write(SHA256.HashData(body.GetBuffer().AsSpan(0, (int)body.Length)));
+                Span<byte> sum = stackalloc byte[ChecksumLength];
+                BinaryPrimitives.WriteUInt32LittleEndian(sum, Checksum(body.GetBuffer().AsSpan(0, (int)body.Length)));
+                body.Write(sum);
                 body.Position = 0;
                 body.CopyTo(file);
             }
@@ -124,20 +127,22 @@ public sealed class ContentCache
             problems.Enqueue($"the content cache {Path} cannot be read ({e.Message}); it is ignored and made again");
             return entries;
         }
+        // Another format is another build's cache: made again, nothing wrong.
+        if (bytes.Length >= Magic.Length + 4 && bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic) && BitConverter.ToInt32(bytes, Magic.Length) != FormatVersion) return entries;
         var why = Damage(bytes);
         if (why is null)
         {
             try
             {
-                using var r = new BinaryReader(new MemoryStream(bytes, 0, bytes.Length - 32), Encoding.UTF8);
+                using var r = new BinaryReader(new MemoryStream(bytes, 0, bytes.Length - ChecksumLength), Encoding.UTF8);
                 r.ReadBytes(Magic.Length + 4);
                 if (new Guid(r.ReadBytes(16)) != Build) return entries; // another build's: made again, nothing wrong
                 var count = r.Read7BitEncodedInt();
                 for (var i = 0; i < count; i++)
                 {
                     var name = r.ReadString();
-                    var hash = r.ReadBytes(32);
-                    entries[name] = new Entry(hash, ReadNode(r, name, 0));
+                    var text = r.ReadString();
+                    entries[name] = new Entry(text, ReadNode(r, name, 0));
                 }
                 if (r.BaseStream.Position != r.BaseStream.Length) why = "it has bytes past its last entry";
             }
@@ -154,14 +159,23 @@ public sealed class ContentCache
     // Why the bytes are not a whole cache file of this format, or null.
     private static string? Damage(byte[] bytes)
     {
-        if (bytes.Length < Magic.Length + 4 + 32 || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic)) return "it does not start as a content cache";
-        if (BitConverter.ToInt32(bytes, Magic.Length) != FormatVersion) return $"format {BitConverter.ToInt32(bytes, Magic.Length)}, expected {FormatVersion}";
-        var body = bytes.AsSpan(0, bytes.Length - 32);
-        if (!SHA256.HashData(body).AsSpan().SequenceEqual(bytes.AsSpan(bytes.Length - 32))) return "its checksum does not match its contents";
+        if (bytes.Length < Magic.Length + 4 + ChecksumLength || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic)) return "it does not start as a content cache";
+        var body = bytes.AsSpan(0, bytes.Length - ChecksumLength);
+        if (Checksum(body) != BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(bytes.Length - ChecksumLength))) return "its checksum does not match its contents";
         return null;
     }
 
-    private static byte[] HashOf(string text) => SHA256.HashData(MemoryMarshal.AsBytes(text.AsSpan()));
+    // CRC-32C, for damage (a cut or altered file), not for secrecy: the processor computes it,
+    // where the system's cryptographic library cost more to set up at start than the whole load of
+    // the cache takes.
+    private static uint Checksum(ReadOnlySpan<byte> bytes)
+    {
+        var crc = ~0u;
+        var i = 0;
+        for (; i + 8 <= bytes.Length; i += 8) crc = BitOperations.Crc32C(crc, BinaryPrimitives.ReadUInt64LittleEndian(bytes[i..]));
+        for (; i < bytes.Length; i++) crc = BitOperations.Crc32C(crc, bytes[i]);
+        return ~crc;
+    }
 
     private static void WriteNode(BinaryWriter w, YNode node)
     {

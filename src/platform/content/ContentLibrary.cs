@@ -6,7 +6,7 @@ public sealed class ContentLibrary
     internal readonly Dictionary<string, Entity> templates = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, SceneDefinition> scenes = new(StringComparer.Ordinal);
     internal readonly List<Asset> assets = new();
-    internal readonly SortedSet<string> strings = new(StringComparer.Ordinal);
+    internal SortedSet<string> strings = new(StringComparer.Ordinal);
     internal readonly List<string> files = new();
 
     public string Root { get; internal set; } = "";

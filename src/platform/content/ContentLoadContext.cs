@@ -3,7 +3,10 @@ namespace Catchfire.Platform.Content;
 /// <summary>The state of one load: errors so far, the library being filled and the file texts.</summary>
 public sealed class ContentLoadContext
 {
+    // File texts, split into lines only when a line is asked for (most loads never ask for most files).
+    private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string[]> lines = new(StringComparer.Ordinal);
+    private readonly List<Action> atEnd = new();
     private readonly Dictionary<(Type kind, string name), YNode> assetOrigins = new();
     internal readonly EntityBuilder Entities;
 
@@ -20,11 +23,34 @@ public sealed class ContentLoadContext
     public TypeCatalog Catalog => Library.Catalog;
     public LayerTable Layers => Library.Layers;
 
-    internal void AddFile(string file, string text) => lines[file] = text.Replace("\r\n", "\n").Split('\n');
+    internal void AddFile(string file, string text)
+    {
+        texts[file] = text;
+        lines.Remove(file);
+    }
 
     /// <summary>The text of a line of a loaded file (1-based), or "" when out of range.</summary>
-    public string LineText(string file, int line) =>
-        lines.TryGetValue(file, out var l) && line >= 1 && line <= l.Length ? l[line - 1] : "";
+    public string LineText(string file, int line)
+    {
+        if (!lines.TryGetValue(file, out var l))
+        {
+            if (!texts.TryGetValue(file, out var text)) return "";
+            lines[file] = l = text.Replace("\r\n", "\n").Split('\n');
+        }
+        return line >= 1 && line <= l.Length ? l[line - 1] : "";
+    }
+
+    /// <summary>
+    /// Work a section finishes after every section has resolved, in the order given: slow work
+    /// it started on other threads (rendering sounds) runs beside the rest of the load.
+    /// </summary>
+    public void AtEnd(Action finish) => atEnd.Add(finish);
+
+    internal void RunAtEnd()
+    {
+        foreach (var finish in atEnd) finish();
+        atEnd.Clear();
+    }
 
     /// <summary>Adds an asset; a second asset of the same kind and name is an error at its definition.</summary>
     public bool AddAsset(Asset asset, YNode at)

@@ -66,13 +66,21 @@ public static class ContentLoader
 
     private static ContentLibrary LoadFiles(string root, TypeCatalog? catalog, IEnumerable<string>? extraFiles, ContentCache? cache)
     {
-        var files = Directory.EnumerateFiles(root, "*.*", SearchOption.AllDirectories)
-            .Where(f => f.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".yml", StringComparison.OrdinalIgnoreCase))
-            .Select(f => (path: Path.GetRelativePath(root, f).Replace('\\', '/'), full: f))
-            .Where(f => !f.path.Split('/').Any(p => p.StartsWith('.')))
-            .OrderBy(f => f.path, StringComparer.Ordinal)
-            .Select(f => (f.path, ReadText(f.full)))
-            .ToList();
+        // Plain loops over strings: generic code over tuples is compiled at run time, which cost
+        // the start more than reading the files.
+        var paths = new List<string>();
+        var fullPaths = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var full in Directory.EnumerateFiles(root, "*.*", SearchOption.AllDirectories))
+        {
+            if (!full.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase) && !full.EndsWith(".yml", StringComparison.OrdinalIgnoreCase)) continue;
+            var path = Path.GetRelativePath(root, full).Replace('\\', '/');
+            if (IsHidden(path)) continue;
+            paths.Add(path);
+            fullPaths[path] = full;
+        }
+        paths.Sort(StringComparer.Ordinal);
+        var files = new List<(string path, string text)>(paths.Count);
+        foreach (var path in paths) files.Add((path, ReadText(fullPaths[path])));
         foreach (var extra in extraFiles ?? Array.Empty<string>())
         {
             var full = Path.GetFullPath(extra);
@@ -82,6 +90,14 @@ public static class ContentLoader
             files.Add((extra.Replace('\\', '/'), ReadText(full)));
         }
         return LoadTexts(files, catalog, root, cache);
+    }
+
+    // A file or folder whose name starts with a dot (an editor's backup, a version-control folder) is not content.
+    private static bool IsHidden(string path)
+    {
+        foreach (var part in path.Split('/'))
+            if (part.StartsWith('.')) return true;
+        return false;
     }
 
     // A file's text; of a file too long to load only the start, enough for the load to refuse it.
@@ -126,8 +142,15 @@ public static class ContentLoader
             ctx.AddFile(path, text);
             library.files.Add(path);
             foreach (var e in results[i].errors.List) ctx.Errors.Add(e.File, e.Line, e.Column, e.Message);
-            if (results[i].node is { } node) { parsed.Add((path, node)); CollectStrings(node, library.strings); }
+            if (results[i].node is { } node) parsed.Add((path, node));
         }
+        // Only fonts need every text, and only once the load is done: gathered beside it.
+        var collecting = Task.Run(() =>
+        {
+            var strings = new SortedSet<string>(StringComparer.Ordinal);
+            foreach (var (_, node) in parsed) CollectStrings(node, strings);
+            return strings;
+        });
 
         var project = parsed.FirstOrDefault(p => p.path == "project.yaml");
         if (project.node is not null) ReadProject(project.node, ctx);
@@ -151,7 +174,9 @@ public static class ContentLoader
         }
 
         foreach (var s in sections) s.Resolve(ctx);
+        ctx.RunAtEnd();
         ctx.Entities.Validate();
+        library.strings = collecting.GetAwaiter().GetResult();
 
         if (library.Project.startScene is { } start && !library.scenes.ContainsKey(start))
             ctx.Errors.Add(project.node!, $"startScene '{start}' is not a scene file (scenes: {string.Join(", ", library.scenes.Keys)})");
