@@ -11,6 +11,10 @@ public sealed class Entity : SceneObject
 {
     private readonly List<Entity> children = new();
     private readonly List<Component> components = new();
+    // The last direction Right was set to on a root, while the rotation is still the one it gave
+    // (rightKnown; every other write of the rotation clears it). Declared before the transform
+    // so it lies near the start of the entity, in what the frame's walks ask for ahead.
+    private Vector3 rightGiven;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -29,6 +33,9 @@ public sealed class Entity : SceneObject
     // template: its entry in the world's pool, so its destruction hands it back.
     internal bool poolCopies;
     internal PooledCopy? pooled;
+    // While a root of its world: its place in the world's order of roots (see World.AddRoot).
+    internal long rootStamp;
+    private bool rightKnown;
 
     public Entity(string name = "Entity")
     {
@@ -309,7 +316,7 @@ public sealed class Entity : SceneObject
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { localRotation = Quaternion.Normalize(value); rightKnown = false; MarkDirty(); }
     }
 
     public Vector3 LocalScale
@@ -356,6 +363,7 @@ public sealed class Entity : SceneObject
         {
             var q = Quaternion.Normalize(value);
             localRotation = Parent is null ? q : Quaternion.Concatenate(q, Quaternion.Inverse(Parent.Rotation));
+            rightKnown = false;
             MarkDirty();
         }
     }
@@ -383,8 +391,23 @@ public sealed class Entity : SceneObject
     public Vector3 Right
     {
         get => Vector3.Transform(Vector3.UnitX, Rotation);
-        set => Rotation = Rotations.FromToRotation(Vector3.UnitX, value);
+        set
+        {
+            // Bullets set their direction every frame, nearly always the one they had: a root
+            // still turned exactly as the same value turned it last time would get the very same
+            // bits again, so it keeps them (and the physics is not told of a turn that did not happen).
+            if (rightKnown && Parent is null && SameBits(value, rightGiven)) return;
+            Rotation = Rotations.FromToRotation(Vector3.UnitX, value);
+            rightKnown = Parent is null;
+            rightGiven = value;
+        }
     }
+
+    // Bit for bit: 0 and -0 are equal numbers but may turn out different rotations.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
@@ -440,6 +463,7 @@ public sealed class Entity : SceneObject
     {
         localPosition = source.localPosition;
         localRotation = source.localRotation;
+        rightKnown = false;
         localScale = source.localScale;
         activeSelf = source.activeSelf;
         worldDirty = true;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.InteropServices;
 
 namespace Catchfire.Platform;
 
@@ -19,12 +20,33 @@ public sealed class Registry<T> : IReadOnlyList<T>, IList where T : class
     private readonly List<long> order = new();
     private long nextStamp;
     private bool stamped = true;
+    // Places of members that left since the registry was last read: they hold null until the
+    // next read closes them all in one pass, as a dozen bullets leave together at the end of a
+    // frame and each closing moved thousands of the others. Every read closes them first, so
+    // nothing can tell this from closing each at once.
+    private readonly List<int> leaving = new();
 
-    public int Count => items.Count;
-    public T this[int index] => items[index];
+    public int Count
+    {
+        get
+        {
+            Settle();
+            return items.Count;
+        }
+    }
+
+    public T this[int index]
+    {
+        get
+        {
+            Settle();
+            return items[index];
+        }
+    }
 
     public void Add(T item)
     {
+        Settle();
         if (stamped && !stamps.TryAdd(item, nextStamp)) Unstamp();
         if (stamped) order.Add(nextStamp++);
         items.Add(item);
@@ -32,11 +54,16 @@ public sealed class Registry<T> : IReadOnlyList<T>, IList where T : class
 
     public bool Remove(T item)
     {
-        if (!stamped) return items.RemoveReference(item);
+        if (!stamped)
+        {
+            Settle();
+            return items.RemoveReference(item);
+        }
         if (!stamps.Remove(item, out var stamp)) return false;
+        // The stamps of waiting places stay, so the search still finds the others.
         var i = order.BinarySearch(stamp);
-        order.RemoveAt(i);
-        items.RemoveAt(i);
+        items[i] = null!;
+        leaving.Add(i);
         return true;
     }
 
@@ -44,6 +71,7 @@ public sealed class Registry<T> : IReadOnlyList<T>, IList where T : class
 
     public int IndexOf(T item)
     {
+        Settle();
         if (!stamped) return items.IndexOfReference(item);
         return stamps.TryGetValue(item, out var stamp) ? order.BinarySearch(stamp) : -1;
     }
@@ -53,8 +81,34 @@ public sealed class Registry<T> : IReadOnlyList<T>, IList where T : class
         items.Clear();
         stamps.Clear();
         order.Clear();
+        leaving.Clear();
         nextStamp = 0;
         stamped = true;
+    }
+
+    private void Settle()
+    {
+        if (leaving.Count > 0) Close();
+    }
+
+    // The members between the leaving places move up in whole runs.
+    private void Close()
+    {
+        leaving.Sort();
+        var list = CollectionsMarshal.AsSpan(items);
+        var stampsInOrder = CollectionsMarshal.AsSpan(order);
+        var w = leaving[0];
+        for (var k = 0; k < leaving.Count; k++)
+        {
+            var from = leaving[k] + 1;
+            var to = k + 1 < leaving.Count ? leaving[k + 1] : list.Length;
+            list[from..to].CopyTo(list[w..]);
+            stampsInOrder[from..to].CopyTo(stampsInOrder[w..]);
+            w += to - from;
+        }
+        items.RemoveRange(w, list.Length - w);
+        order.RemoveRange(w, stampsInOrder.Length - w);
+        leaving.Clear();
     }
 
     private void Unstamp()
@@ -78,7 +132,7 @@ public sealed class Registry<T> : IReadOnlyList<T>, IList where T : class
         internal Enumerator(Registry<T> owner)
         {
             this.owner = owner;
-            end = owner.items.Count;
+            end = owner.Count;
             index = -1;
             Current = null!;
         }
@@ -88,7 +142,7 @@ public sealed class Registry<T> : IReadOnlyList<T>, IList where T : class
 
         public bool MoveNext()
         {
-            while (++index < Math.Min(end, owner.items.Count))
+            while (++index < Math.Min(end, owner.Count))
             {
                 Current = owner.items[index];
                 return true;
@@ -107,16 +161,17 @@ public sealed class Registry<T> : IReadOnlyList<T>, IList where T : class
     object ICollection.SyncRoot => items;
     object? IList.this[int index]
     {
-        get => items[index];
-        set { Unstamp(); items[index] = (T)value!; }
+        get => this[index];
+        set { Settle(); Unstamp(); items[index] = (T)value!; }
     }
     int IList.Add(object? value) { Add((T)value!); return items.Count - 1; }
-    bool IList.Contains(object? value) => value is T t && items.Contains(t);
-    int IList.IndexOf(object? value) => value is T t ? items.IndexOf(t) : -1;
-    void IList.Insert(int index, object? value) { Unstamp(); items.Insert(index, (T)value!); }
+    bool IList.Contains(object? value) { Settle(); return value is T t && items.Contains(t); }
+    int IList.IndexOf(object? value) { Settle(); return value is T t ? items.IndexOf(t) : -1; }
+    void IList.Insert(int index, object? value) { Settle(); Unstamp(); items.Insert(index, (T)value!); }
     void IList.Remove(object? value) { if (value is T t) Remove(t); }
     void IList.RemoveAt(int index)
     {
+        Settle();
         if (stamped)
         {
             stamps.Remove(items[index]);
@@ -124,5 +179,5 @@ public sealed class Registry<T> : IReadOnlyList<T>, IList where T : class
         }
         items.RemoveAt(index);
     }
-    void ICollection.CopyTo(Array array, int index) => ((ICollection)items).CopyTo(array, index);
+    void ICollection.CopyTo(Array array, int index) { Settle(); ((ICollection)items).CopyTo(array, index); }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Catchfire.Platform.Ads;
 using Catchfire.Platform.Animation;
 using Catchfire.Platform.Audio;
@@ -30,6 +31,10 @@ namespace Catchfire.Platform;
 public sealed class World
 {
     private readonly List<Entity> roots = new();
+    // Each root's stamp of arrival, in the roots' order (rising, as roots only join at the end):
+    // a leaving root is found by a binary search, never by reading thousands of bullets.
+    private readonly List<long> rootStamps = new();
+    private long nextRootStamp;
     private readonly List<Component?> updateList = new();
     private readonly List<Component> firstUpdateList = new();
     private readonly List<Component?> fixedList = new();
@@ -44,7 +49,8 @@ public sealed class World
     private readonly CopyContext reuseContext = new();
     private int updateHoles, fixedHoles;
     // Roots destroyed in this end-of-frame pass: they leave the list together at its end.
-    private int droppedRoots;
+    private readonly List<Entity> droppedRoots = new();
+    private readonly List<int> dropScratch = new();
     private long createdComponents;
     private bool inFrame;
 
@@ -245,7 +251,7 @@ public sealed class World
     {
         var e = new Entity(name) { World = this };
         EntityCount++;
-        if (parent is null) roots.Add(e);
+        if (parent is null) AddRoot(e);
         else
         {
             if (parent.World != this) throw new InvalidOperationException($"Parent '{parent.Name}' belongs to another world.");
@@ -303,7 +309,7 @@ public sealed class World
             if (EntityCopier.Reuse(pool, reused, reuseContext))
             {
                 var root = reused.Root;
-                if (parent is null) roots.Add(root);
+                if (parent is null) AddRoot(root);
                 else parent.AttachChildUnchecked(root);
                 EntityCopier.RecomputeActive(root);
                 EntityCount += pool.EntityCount;
@@ -337,14 +343,65 @@ public sealed class World
     /// <summary>Instantiates a loaded scene: every root of it, references between them remapped.</summary>
     public IReadOnlyList<Entity> LoadScene(SceneDefinition scene) => CopyAll(scene.Roots);
 
-    internal void AddRoot(Entity e) => roots.Add(e);
-    internal void RemoveRoot(Entity e) => roots.RemoveReference(e);
+    internal void AddRoot(Entity e)
+    {
+        e.rootStamp = ++nextRootStamp;
+        roots.Add(e);
+        rootStamps.Add(e.rootStamp);
+        // Only a destroyed entity moved to the root: it leaves with the roots of the next end of frame.
+        if (e.Destroyed) droppedRoots.Add(e);
+    }
+
+    internal void RemoveRoot(Entity e)
+    {
+        var i = RootIndex(e);
+        if (i < 0) return;
+        roots.RemoveAt(i);
+        rootStamps.RemoveAt(i);
+    }
+
+    private int RootIndex(Entity e)
+    {
+        var i = rootStamps.BinarySearch(e.rootStamp);
+        return i >= 0 && ReferenceEquals(roots[i], e) ? i : -1;
+    }
+
+    // The destroyed roots leave the list together, found by their stamps: the roots between
+    // them move up in whole runs, and no root is read.
+    private void DropDestroyedRoots()
+    {
+        var drop = dropScratch;
+        drop.Clear();
+        foreach (var e in droppedRoots)
+        {
+            var i = RootIndex(e);
+            if (i >= 0) drop.Add(i);
+        }
+        droppedRoots.Clear();
+        if (drop.Count == 0) return;
+        drop.Sort();
+        var list = CollectionsMarshal.AsSpan(roots);
+        var stamps = CollectionsMarshal.AsSpan(rootStamps);
+        var w = drop[0];
+        for (var k = 0; k < drop.Count; k++)
+        {
+            // The run of kept roots after this dropped one (none after a repeat of the same index).
+            var from = drop[k] + 1;
+            var to = k + 1 < drop.Count ? drop[k + 1] : list.Length;
+            if (to < from) continue;
+            list[from..to].CopyTo(list[w..]);
+            stamps[from..to].CopyTo(stamps[w..]);
+            w += to - from;
+        }
+        roots.RemoveRange(w, list.Length - w);
+        rootStamps.RemoveRange(w, stamps.Length - w);
+    }
 
     internal void RegisterCopiedEntity(Entity e, Entity? parent)
     {
         e.World = this;
         EntityCount++;
-        if (parent is null) roots.Add(e);
+        if (parent is null) AddRoot(e);
     }
 
     // Creation hooks for a freshly copied tree: every Awake first, then the enable hooks.
@@ -431,7 +488,7 @@ public sealed class World
         }
         destroyQueue.Clear();
         // One pass for all of them: taking each out at once looked through thousands of bullets per removal.
-        if (droppedRoots > 0) { roots.RemoveAll(static e => e.Destroyed); droppedRoots = 0; }
+        if (droppedRoots.Count > 0) DropDestroyedRoots();
         if (SlotLists.WorthClosing(updateHoles, updateList.Count)) { SlotLists.Close(updateList, static (c, i) => c.updateSlot = i); updateHoles = 0; }
         if (SlotLists.WorthClosing(fixedHoles, fixedList.Count)) { SlotLists.Close(fixedList, static (c, i) => c.fixedSlot = i); fixedHoles = 0; }
     }
@@ -448,8 +505,8 @@ public sealed class World
         foreach (var e in subtree)
             foreach (var c in e.Components)
                 if (c.awoken) c.RunOnDestroy();
-        if (root.Parent is null) droppedRoots++;
-        else root.DetachFromParentUnchecked();
+        var wasRoot = root.Parent is null;
+        if (!wasRoot) root.DetachFromParentUnchecked();
         foreach (var e in subtree)
         {
             foreach (var c in e.Components)
@@ -460,6 +517,8 @@ public sealed class World
                 if (c.fixedSlot >= 0) { fixedList[c.fixedSlot] = null; c.fixedSlot = -1; fixedHoles++; }
             }
             e.Destroyed = true;
+            // The root, or one of its entities that a hook moved to the root.
+            if (e.Parent is null && (wasRoot || e != root)) droppedRoots.Add(e);
             EntityCount--;
         }
         // Only a copy destroyed whole, still made of what it was made with, goes back to its pool.

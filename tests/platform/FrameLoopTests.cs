@@ -38,4 +38,34 @@ public class FrameLoopTests
         Assert.Equal(0.1f, world.Time.DeltaTime);
         Assert.Equal(0.1, world.Time.Time, 6);
     }
+
+    [Fact]
+    public void Roots_stay_in_order_of_arrival_through_moves_and_destructions()
+    {
+        var world = new World();
+        var e = Enumerable.Range(0, 6).Select(i => world.CreateEntity($"R{i}")).ToArray();
+        e[2].SetParent(e[0]);
+        world.Destroy(e[1]);
+        world.Destroy(e[4]);
+        world.Step(1 / 60f);
+        e[2].SetParent(null); // back to the root: it now arrives last
+        var late = world.CreateEntity("late");
+        world.Destroy(e[0]);
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "R3", "R5", "R2", "late" }, world.Roots.Select(r => r.Name));
+    }
+
+    [Fact]
+    public void An_entity_a_destruction_hook_moves_to_the_root_leaves_the_roots_with_its_tree()
+    {
+        var world = new World();
+        var parent = world.CreateEntity("parent");
+        var child = world.CreateEntity("child", parent);
+        var keep = world.CreateEntity("keep");
+        parent.AddComponent<Releaser>().releaseOnDestroy = child;
+        world.Destroy(parent);
+        world.Step(1 / 60f);
+        Assert.True(child.Destroyed);
+        Assert.Equal(new[] { keep }, world.Roots);
+    }
 }

@@ -74,4 +74,61 @@ public class RegistryTests
         Assert.False(registry.Remove(a));
         Assert.Equal([b], registry.ToList());
     }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Members_leaving_in_numbers_between_reads_and_during_a_walk_leave_as_from_a_plain_list(int seed)
+    {
+        var random = new Random(seed);
+        var registry = new Registry<Item>();
+        var model = new List<Item>();
+        var next = 0;
+        for (var round = 0; round < 200; round++)
+        {
+            for (var n = random.Next(8); n > 0; n--)
+            {
+                var item = new Item(next++);
+                registry.Add(item);
+                model.Add(item);
+            }
+            // Several leave before anything reads the registry, as bullets do at the end of a frame.
+            for (var n = random.Next(6); n > 0 && model.Count > 0; n--)
+            {
+                var item = model[random.Next(model.Count)];
+                Assert.True(registry.Remove(item));
+                model.Remove(item);
+            }
+            if (random.Next(4) == 0 && model.Count > 0)
+            {
+                // A walk that removes the member it visits and, now and then, the last one: it
+                // visits what a walk over a list that closes each gap at once visits.
+                var leaveAt = random.Next(3) + 1;
+                var seen = new List<Item>();
+                foreach (var item in registry)
+                {
+                    seen.Add(item);
+                    if (seen.Count % leaveAt == 0) registry.Remove(item);
+                    if (seen.Count % 5 == 0 && registry.Count > 1) registry.Remove(registry[^1]);
+                }
+                var expected = new List<Item>();
+                var end = model.Count;
+                for (var i = 0; i < Math.Min(end, model.Count); i++)
+                {
+                    var item = model[i];
+                    expected.Add(item);
+                    if (expected.Count % leaveAt == 0) model.RemoveAt(i);
+                    if (expected.Count % 5 == 0 && model.Count > 1) model.RemoveAt(model.Count - 1);
+                }
+                Assert.Equal(expected, seen);
+            }
+            Assert.Equal(model.Count, registry.Count);
+            if (model.Count > 0)
+            {
+                var probe = model[random.Next(model.Count)];
+                Assert.Equal(model.IndexOf(probe), registry.IndexOf(probe));
+            }
+        }
+        Assert.Equal(model, registry.ToList());
+    }
 }

@@ -72,6 +72,38 @@ public class TransformTests
     }
 
     [Fact]
+    public void Setting_the_right_axis_again_gives_the_rotation_a_fresh_entity_would_get()
+    {
+        // Repeats (kept as they are), a turn made some other way in between, -0 against 0, and a
+        // time under a parent: after each set the rotation has the bits a fresh entity gets.
+        var world = new World();
+        var e = world.CreateEntity("e");
+        var parent = world.CreateEntity("parent");
+        parent.LocalRotation = Rotations.AboutZ(30);
+        var steps = new (Vector3 right, Action? before)[]
+        {
+            (new(0, 1, 0), null),
+            (new(0, 1, 0), null),
+            (new(0, 1, 0), () => e.LocalRotation = Rotations.AboutZ(10)),
+            (new(-0f, 1, 0), null),
+            (new(0, 1, 0), null),
+            (new(0, 1, 0), () => e.SetParent(parent)),
+            (new(0, 1, 0), () => e.SetParent(null)),
+            (new(0, 1, 0), null),
+        };
+        foreach (var (right, before) in steps)
+        {
+            before?.Invoke();
+            e.Right = right;
+            var fresh = world.CreateEntity("fresh", e.Parent);
+            fresh.Right = right;
+            Assert.Equal(Bits(fresh.LocalRotation), Bits(e.LocalRotation));
+        }
+    }
+
+    private static int[] Bits(Quaternion q) => [BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W)];
+
+    [Fact]
     public void World_and_local_positions_follow_the_parent()
     {
         var parent = new Entity("P") { LocalPosition = new Vector3(10, 0, 0), LocalRotation = Rotations.AboutZ(90), LocalScale = new Vector3(2, 2, 1) };

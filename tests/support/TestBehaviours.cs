@@ -174,3 +174,10 @@ public sealed class PostProbe : Behaviour
     public readonly List<string> seen = new();
     protected override void Update() => seen.Add($"update {World.Time.FrameCount}");
 }
+
+/// <summary>Moves an entity to the root when its own entity is destroyed (a hook that reparents mid-destruction).</summary>
+public sealed class Releaser : Behaviour
+{
+    public Entity? releaseOnDestroy;
+    protected override void OnDestroy() => releaseOnDestroy?.SetParent(null);
+}

@@ -11,11 +11,20 @@ public sealed class AnimationSystem
     private readonly List<Animator?> animators = new();
     private readonly HashSet<(AnimatorController?, string, string)> warned = new();
     private int holes;
+    // Where a curve's sampled value waits for its write; one value at a time, so one for all.
+    private float[] buffer = Array.Empty<float>();
 
     internal AnimationSystem(World world) => this.world = world;
 
     /// <summary>Animators that are enabled on active entities.</summary>
     public int Count => animators.Count - holes;
+
+    /// <summary>The pass's room for a value of the channels (grown, once, for a controller with more).</summary>
+    internal float[] Buffer(int channels)
+    {
+        if (buffer.Length < channels) buffer = new float[channels];
+        return buffer;
+    }
 
     internal void Add(Animator a)
     {
@@ -36,8 +45,12 @@ public sealed class AnimationSystem
     {
         for (int i = 0, n = animators.Count; i < n; i++)
         {
+            // Animators of pooled copies lie all over the heap, in no order the list knows: asked
+            // for a few ahead, with the arrays a frame reads, their waits for memory overlap.
+            if (i + 16 < n) Prefetch.Object(animators[i + 16]);
+            if (i + 8 < n && animators[i + 8] is { } near) near.PrefetchState();
             var a = animators[i];
-            if (a is not null && !a.Destroyed) a.Advance(dt);
+            if (a is not null && !a.Destroyed) a.Advance(dt, this);
         }
         if (SlotLists.WorthClosing(holes, animators.Count))
         {

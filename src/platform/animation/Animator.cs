@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Catchfire.Platform.Content;
 
 namespace Catchfire.Platform.Animation;
@@ -36,10 +37,8 @@ public sealed class Animator : Component, IContentValidation
     // emptied again then (see EnsureBuilt), so it allocates nothing for them.
     [KeptOnReuse] private float[] floats = Array.Empty<float>();
     [KeptOnReuse] private int[] ints = Array.Empty<int>();
-    [KeptOnReuse] private object?[] targets = Array.Empty<object?>();
-    [KeptOnReuse] private SceneObject?[] owners = Array.Empty<SceneObject?>();
+    [KeptOnReuse] private Target[] targets = Array.Empty<Target>();
     [KeptOnReuse] private float[] defaults = Array.Empty<float>();
-    [KeptOnReuse] private float[] buffer = Array.Empty<float>();
     [KeptOnReuse] private SceneEventCall?[] calls = Array.Empty<SceneEventCall?>();
     private bool bound;
     private int state = -1;
@@ -196,9 +195,16 @@ public sealed class Animator : Component, IContentValidation
         if (built is not null) Bind(built);
     }
 
+    // Checked for every animator every frame: the check stays in the caller, the rebuild out of line.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void EnsureBuilt()
     {
-        if (ReferenceEquals(built, controller)) return;
+        if (!ReferenceEquals(built, controller)) Build();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Build()
+    {
         built = controller;
         bound = false;
         state = -1;
@@ -213,9 +219,7 @@ public sealed class Animator : Component, IContentValidation
             ints[i] = c.parameters[i].DefaultInt;
         }
         targets = Emptied(targets, c.bindings.Length);
-        owners = Emptied(owners, c.bindings.Length);
         defaults = Emptied(defaults, c.channels);
-        buffer = Emptied(buffer, c.channels);
         calls = Emptied(calls, c.events.Length);
     }
 
@@ -245,9 +249,8 @@ public sealed class Animator : Component, IContentValidation
                     default: target = Hint(e, b); owner = e; break;
                 }
             }
-            if (target is not null && !ReferenceEquals(target, targets[b])) binding.Property.Read(target, defaults, binding.Offset);
-            targets[b] = target;
-            owners[b] = owner;
+            if (target is not null && !ReferenceEquals(target, targets[b].value)) binding.Property.Read(target, defaults, binding.Offset);
+            targets[b] = new Target(target, owner);
         }
         for (var j = 0; j < c.events.Length; j++)
         {
@@ -262,9 +265,9 @@ public sealed class Animator : Component, IContentValidation
     // One hint per entity, shared by the rotation axes this animator drives on it.
     private EulerHint Hint(Entity e, int upTo)
     {
-        if (targets[upTo] is EulerHint own && own.Entity == e) return own;
+        if (targets[upTo].value is EulerHint own && own.Entity == e) return own;
         for (var i = 0; i < targets.Length; i++)
-            if (i != upTo && targets[i] is EulerHint h && h.Entity == e) return h;
+            if (i != upTo && targets[i].value is EulerHint h && h.Entity == e) return h;
         return new EulerHint(e);
     }
 
@@ -279,7 +282,11 @@ public sealed class Animator : Component, IContentValidation
 
     // ---- the frame ---------------------------------------------------------------------------
 
-    internal void Advance(float dt)
+    // What Advance reads besides the animator, for the animation pass to ask for ahead.
+    internal void PrefetchState() => Prefetch.Object(targets);
+
+    // The system lends the buffer a curve's value passes through on its way to the target.
+    internal void Advance(float dt, AnimationSystem system)
     {
         EnsureBuilt();
         var c = built;
@@ -287,7 +294,7 @@ public sealed class Animator : Component, IContentValidation
         if (!bound) Bind(c);
         if (state < 0) Enter(c, c.defaultState, restore: false);
         TryTransition(c);
-        Play(c, dt);
+        Play(c, dt, system.Buffer(c.channels));
     }
 
     private void TryTransition(AnimatorController c)
@@ -325,13 +332,13 @@ public sealed class Animator : Component, IContentValidation
         if (!restore) return;
         foreach (var b in c.states[index].Unanimated)
         {
-            var target = targets[b];
-            if (target is null || owners[b]!.Destroyed) continue;
+            var (target, owner) = targets[b];
+            if (target is null || owner!.Destroyed) continue;
             c.bindings[b].Property.Write(target, defaults, c.bindings[b].Offset);
         }
     }
 
-    private void Play(AnimatorController c, float dt)
+    private void Play(AnimatorController c, float dt, float[] buffer)
     {
         var s = c.states[state];
         var rate = s.Speed * speed * (s.SpeedParameter >= 0 ? floats[s.SpeedParameter] : 1f);
@@ -355,8 +362,8 @@ public sealed class Animator : Component, IContentValidation
         for (var i = 0; i < curves.Length; i++)
         {
             var b = s.CurveBindings[i];
-            var target = targets[b];
-            if (target is null || owners[b]!.Destroyed) continue;
+            var (target, owner) = targets[b];
+            if (target is null || owner!.Destroyed) continue;
             var binding = c.bindings[b];
             curves[i].Sample(time, buffer, binding.Offset);
             binding.Property.Write(target, buffer, binding.Offset);
@@ -419,4 +426,8 @@ public sealed class Animator : Component, IContentValidation
         foreach (var problem in controller.Check(Entity, optionalPaths))
             ctx.Error(nameof(controller), $"Animator on '{Entity}', controller '{controller.name}': {problem}");
     }
+
+    // A curve's target (an entity, a component, or the rotation hint of an entity) and the
+    // scene object whose destruction ends the curve's writes.
+    private readonly record struct Target(object? value, SceneObject? owner);
 }
