@@ -38,7 +38,8 @@ public sealed class HostSettings
         KeyHintShown = store.GetInt(SettingKeys.KeyHintShown) != 0;
         PixelPerfect = store.GetInt(SettingKeys.PixelPerfect) != 0;
         Platform = StoredPlatform(store);
-        var keys = KeyNames.Select(n => KeyMap.Game((KeyboardKey)store.GetInt(SettingKeys.KeyPrefix + n, -1))).ToList();
+        var keys = new Key[KeyNames.Length];
+        for (var i = 0; i < keys.Length; i++) keys[i] = KeyMap.Game((KeyboardKey)store.GetInt(SettingKeys.KeyPrefix + KeyNames[i], -1));
         Keys.TrySet(keys);
         var pad = store.GetInt(SettingKeys.PadShoot, PadButtons.DefaultShoot);
         PadShoot = PadButtons.CanShoot(pad) ? pad : PadButtons.DefaultShoot;

@@ -61,7 +61,15 @@ public sealed class KeyBindings
     /// </summary>
     public bool TrySet(IReadOnlyList<Key> keys)
     {
-        if (keys.Count != bound.Length || keys.Any(k => !CanBind(k)) || keys.Distinct().Count() != keys.Count) return false;
+        // Plain loops over the keys: queries over an enum are generic code compiled at run time,
+        // and this runs while the window's first frame waits.
+        if (keys.Count != bound.Length) return false;
+        for (var i = 0; i < keys.Count; i++)
+        {
+            if (!CanBind(keys[i])) return false;
+            for (var j = 0; j < i; j++)
+                if (keys[j] == keys[i]) return false;
+        }
         for (var i = 0; i < bound.Length; i++) bound[i] = keys[i];
         return true;
     }

@@ -47,7 +47,7 @@ internal sealed class ComponentTypeInfo
     public static void Prepare(IEnumerable<Type> types) =>
         // A type that cannot be made is left to fail where content uses it, with its message there.
         Parallel.ForEach(types.Where(t => !t.IsAbstract && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null),
-            t => Get(t));
+            Content.LoadParallelism.Options, t => Get(t));
 
     private static bool OverridesTrigger(Type type, string name)
     {

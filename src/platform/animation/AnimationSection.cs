@@ -37,7 +37,7 @@ internal sealed partial class AnimationSection : IContentSection
         // finds them made and reports any problem at its place.
         var names = new HashSet<string>();
         foreach (var (_, node) in clips) CollectProperties(node, names);
-        Parallel.ForEach(names, n => AnimatedProperty.Parse(n, ctx.Catalog, out _));
+        Parallel.ForEach(names, LoadParallelism.Options, n => AnimatedProperty.Parse(n, ctx.Catalog, out _));
         foreach (var (key, node) in clips)
             if (ReadClip(key, node, ctx) is { } clip) ctx.AddAsset(clip, key);
         foreach (var (key, node) in controllers)

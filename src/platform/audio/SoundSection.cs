@@ -44,7 +44,7 @@ internal sealed class SoundSection : IContentSection
         }
         if (rendering.Count == 0) return;
         var peaks = new float[rendering.Count];
-        var rendered = Task.Run(() => Parallel.For(0, rendering.Count, i =>
+        var rendered = Task.Run(() => Parallel.For(0, rendering.Count, LoadParallelism.Options, i =>
         {
             var (_, sy, clip) = rendering[i];
             var samples = SoundSynth.Render(sy.voices, sy.rate, sy.volume, sy.length);

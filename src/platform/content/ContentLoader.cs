@@ -121,7 +121,7 @@ public static class ContentLoader
         // nodes are then taken in file order, so messages come out as a sequential load gives them.
         var texts = files.ToList();
         var results = new (YNode? node, ContentErrors errors)[texts.Count];
-        Parallel.For(0, texts.Count, i =>
+        Parallel.For(0, texts.Count, LoadParallelism.Options, i =>
         {
             var errors = new ContentErrors();
             var (path, text) = texts[i];
