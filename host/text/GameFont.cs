@@ -16,12 +16,15 @@ public sealed class GameFont : IDisposable
     public const int PixelSize = 16;
 
     private readonly bool owned;
+    // Set for a font that only measures: its glyphs are freed with it, it has no texture.
+    private readonly FontRaster? measuring;
 
-    private GameFont(Font font, bool owned, string? path)
+    private GameFont(Font font, bool owned, string? path, FontRaster? measuring = null)
     {
         Font = font;
         this.owned = owned;
         Path = path;
+        this.measuring = measuring;
     }
 
     public Font Font { get; }
@@ -105,6 +108,17 @@ public sealed class GameFont : IDisposable
         return new GameFont(font, owned: true, raster.Path);
     }
 
+    /// <summary>
+    /// The rasterised glyphs as a font that measures text without a window (a layout checked
+    /// headless): it has no texture and must not draw. Throws when the raster has no usable font.
+    /// </summary>
+    public static unsafe GameFont ForMeasuring(FontRaster raster)
+    {
+        if (!raster.Usable) throw new InvalidOperationException(raster.Problem ?? "no font to measure with");
+        var font = new Font { BaseSize = PixelSize, GlyphCount = raster.Count, GlyphPadding = raster.Padding, Glyphs = raster.Glyphs, Recs = raster.Recs };
+        return new GameFont(font, owned: false, raster.Path, raster);
+    }
+
     private readonly NativeText native = new();
 
     public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Font, text, size, Spacing(size));
@@ -127,8 +141,12 @@ public sealed class GameFont : IDisposable
         fixed (byte* p = native.Of(text)) Raylib.DrawTextPro(Font, (sbyte*)p, at, origin, degrees, size, Spacing(size), tint);
     }
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
         if (owned) Raylib.UnloadFont(Font);
+        if (measuring is not { } r) return;
+        Raylib.UnloadImage(r.Atlas);
+        Raylib.UnloadFontData(r.Glyphs, r.Count);
+        Raylib.MemFree(r.Recs);
     }
 }

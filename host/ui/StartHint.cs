@@ -10,10 +10,11 @@ namespace Catchfire.Host.UI;
 
 /// <summary>
 /// The hint a desktop player gets once, on the first start with a kind of controls (how the
-/// touch pads work with a mouse, or which keys play): one line (a text of content in the
+/// touch pads work with a mouse, or which keys play): a line or two (a text of content in the
 /// settings' language, its {names} filled in) on a dark band across the top of the picture (the
-/// template "startHint"), in a world of its own over the game, for <see cref="Seconds"/>, fading
-/// out over the last one.
+/// template "startHint"), as tall as the lines, in a world of its own over the game, for
+/// <see cref="Seconds"/>, fading out over the last one. Its sizes are reference pixels, so the
+/// text shrinks and grows with the picture and stays inside the band at every window size.
 /// </summary>
 public sealed class StartHint
 {
@@ -26,6 +27,9 @@ public sealed class StartHint
     private readonly Func<string, string> fill;
     private readonly Panel band;
     private readonly TextLabel label;
+    private readonly UiAnchor bandAnchor, labelAnchor;
+    // The band's margin above and below the text, in reference pixels.
+    private readonly float margin;
     private readonly Color bandColor, textColor;
     private readonly InputState input = new();
     private float left = Seconds;
@@ -43,6 +47,9 @@ public sealed class StartHint
         var root = world.Copy(content.Template(TemplateName));
         band = root.Find("Band")?.GetComponent<Panel>() ?? throw new KeyNotFoundException($"the template '{TemplateName}' has no entity 'Band' with a Panel");
         label = root.Find("Text")?.GetComponent<TextLabel>() ?? throw new KeyNotFoundException($"the template '{TemplateName}' has no entity 'Text' with a TextLabel");
+        bandAnchor = band.GetComponent<UiAnchor>() ?? throw new KeyNotFoundException($"'{TemplateName}/Band' has no UiAnchor");
+        labelAnchor = label.GetComponent<UiAnchor>() ?? throw new KeyNotFoundException($"'{TemplateName}/Text' has no UiAnchor");
+        margin = (band.size.Y - label.fontSize) / 2;
         bandColor = band.color;
         textColor = label.color;
         World = world;
@@ -90,9 +97,21 @@ public sealed class StartHint
         band.color = bandColor.WithAlpha(bandColor.a * fade);
         label.color = textColor.WithAlpha(textColor.a * fade);
         label.text = fill(content.Texts.Get(textKey, settings.Language.ToString()));
+        Fit();
         input.Apply(InputEvent.ScreenSize(screenWidth, screenHeight));
         input.Apply(InputEvent.Scaling(pixelPerfect));
         world.Step(frameTime, input.NextFrame());
         input.EndFrame();
+    }
+
+    // The band holds the text's lines (the renderer's line height is 1.25 sizes) with the
+    // template's margin, and both hang from the top of the picture.
+    private void Fit()
+    {
+        var lines = label.text.AsSpan().Count('\n') + 1;
+        var height = label.fontSize * (1 + (lines - 1) * 1.25f) + 2 * margin;
+        band.size = band.size with { Y = height };
+        bandAnchor.offset = bandAnchor.offset with { Y = -height / 2 };
+        labelAnchor.offset = labelAnchor.offset with { Y = -height / 2 };
     }
 }

@@ -16,7 +16,7 @@ public class StartHintTests
 
     [Theory]
     [InlineData("scenes/game.yaml", "tablet", "ja", "hint.touch")]
-    [InlineData("scenes/game.yaml", "pc", "en", "Z→↑↓ move   X shoot   Esc menu, keys")] // as bound
+    [InlineData("scenes/game.yaml", "pc", "en", "Z→↑↓ move   X shoot\nEsc menu, keys")] // as bound
     [InlineData("scenes/demo.yaml", "tablet", "ja", null)] // the demo has no pads to explain
     [InlineData("scenes/demo.yaml", "pc", "en", null)]
     public void The_first_start_explains_the_controls_the_scene_has_once(string scene, string platform, string language, string? text)
