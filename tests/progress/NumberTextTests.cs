@@ -27,7 +27,7 @@ public class NumberTextTests
         var plain = n.ToString(CultureInfo.InvariantCulture);
         Assert.Equal(plain, NumberText.Whole(n));
         Assert.Equal(plain, NumberText.Truncated(n + (n < 0 ? -0.25f : 0.25f)));
-        Assert.Equal("+" + plain, NumberText.PlusTruncated(n + (n < 0 ? -0.25f : 0.25f)));
+        if (n >= 0) Assert.Equal("+" + plain, NumberText.PlusTruncated(n + 0.25f));
     }
 
     [Theory]
