@@ -3,11 +3,11 @@ using System.Globalization;
 namespace Catchfire.Progress;
 
 /// <summary>
-/// How the game writes its numbers: plain decimals, never with an exponent. The texts of whole
-/// numbers from -1,000 to 9,999 (and from "+0" to "+9999") are made once per process, at the
-/// first number written, and shared; the last few "+" amounts are kept. So a head-up display
-/// whose number changes every frame (the distance meter, the timer, the money at each hit)
-/// allocates nothing while its numbers stay in that range.
+/// How the game writes its numbers: plain decimals, never with an exponent. The text of a whole
+/// number from -1,000 to 9,999 (and from "+0" to "+9999") is made the first time it is written
+/// and shared from then on; the last few "+" amounts are kept. So a head-up display whose number
+/// changes every frame (the distance meter, the timer, the money at each hit) allocates nothing
+/// for a number it has shown before while its numbers stay in that range.
 /// </summary>
 public static class NumberText
 {
@@ -51,35 +51,27 @@ public static class NumberText
     {
         var whole = Math.Truncate((double)value);
         if (whole == 0) return "0";
-        return whole is >= -Below and < Tabled ? Tables.plain[(int)whole + Below] : whole.ToString("F0", CultureInfo.InvariantCulture);
+        return whole is >= -Below and < Tabled ? Plain((int)whole) : whole.ToString("F0", CultureInfo.InvariantCulture);
     }
 
     /// <summary>"+" and the value truncated toward zero: 12.9 → "+12" (a positive pot or gain).</summary>
     public static string PlusTruncated(float value)
     {
         var whole = Math.Truncate((double)value);
-        return whole is >= 0 and < Tabled ? Tables.plus[(int)whole] : "+" + Truncated(value);
+        return whole is >= 0 and < Tabled ? plus[(int)whole] ??= "+" + Plain((int)whole) : "+" + Truncated(value);
     }
 
     /// <summary>A whole number as text: 120 → "120", -3 → "-3".</summary>
     public static string Whole(long value) =>
-        value is >= -Below and < Tabled ? Tables.plain[value + Below] : value.ToString(CultureInfo.InvariantCulture);
+        value is >= -Below and < Tabled ? Plain((int)value) : value.ToString(CultureInfo.InvariantCulture);
 
     private static readonly Recent?[] recentPlus = new Recent?[16];
 
     private sealed record Recent(int bits, string text);
 
-    // Both tables are made together on first use (a type initializer runs once, safely across
-    // threads): the head-up display's first frame, not the first payment in a fight.
-    private static class Tables
-    {
-        public static readonly string[] plain = Table("", -Below), plus = Table("+", 0);
-    }
+    // Filled as numbers are first written (making all of them at once held up the first frame).
+    // Two worlds writing the same number at once store equal texts, so a race costs nothing.
+    private static readonly string?[] plain = new string?[Tabled + Below], plus = new string?[Tabled];
 
-    private static string[] Table(string prefix, int from)
-    {
-        var texts = new string[Tabled - from];
-        for (var i = 0; i < texts.Length; i++) texts[i] = prefix + (from + i).ToString(CultureInfo.InvariantCulture);
-        return texts;
-    }
+    private static string Plain(int value) => plain[value + Below] ??= value.ToString(CultureInfo.InvariantCulture);
 }
