@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Catchfire.Enemies;
 
-/// <summary>One hit handed from a shooter to its target.</summary>
-public sealed class ShotInfo
+/// <summary>One hit handed from a shooter to its target: a value, so a hit allocates nothing.</summary>
+public struct ShotInfo
 {
     public float power;
     public Vector2 shotDirection;

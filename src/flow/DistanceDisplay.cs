@@ -1,7 +1,7 @@
-using System.Globalization;
 using Catchfire.Platform;
 using Catchfire.Platform.Content;
 using Catchfire.Platform.Rendering;
+using Catchfire.Progress;
 
 namespace Catchfire.Flow;
 
@@ -10,7 +10,8 @@ public sealed class DistanceDisplay : Behaviour, IContentValidation
 {
     public TextLabel text = null!;
 
-    // Formatted only when the number changes, so the meter allocates nothing while it stands.
+    // Written only when the number changes, with NumberText's shared texts, so the meter allocates
+    // nothing while it stands or walks.
     private long shown = long.MinValue;
 
     protected override void Update()
@@ -18,7 +19,7 @@ public sealed class DistanceDisplay : Behaviour, IContentValidation
         var meters = (long)GameManager.distance;
         if (meters == shown) return;
         shown = meters;
-        text.text = meters.ToString(CultureInfo.InvariantCulture);
+        text.text = NumberText.Whole(meters);
     }
 
     public void Validate(ValidationContext ctx)

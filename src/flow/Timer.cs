@@ -1,7 +1,7 @@
-using System.Globalization;
 using Catchfire.Platform;
 using Catchfire.Platform.Content;
 using Catchfire.Platform.Rendering;
+using Catchfire.Progress;
 
 namespace Catchfire.Flow;
 
@@ -20,7 +20,7 @@ public sealed class Timer : Behaviour, IContentValidation
 
     public bool playing;
 
-    // The label is formatted only when its number changes, so a running display allocates nothing.
+    // Written only when its number changes, with NumberText's shared texts, so a running display allocates nothing.
     private long shown = long.MinValue;
 
     protected override void Awake() => instance = this;
@@ -40,7 +40,7 @@ public sealed class Timer : Behaviour, IContentValidation
         var seconds = (long)Math.Floor(time);
         if (seconds == shown) return;
         shown = seconds;
-        text.text = seconds.ToString(CultureInfo.InvariantCulture);
+        text.text = NumberText.Whole(seconds);
     }
 
     public void Validate(ValidationContext ctx)

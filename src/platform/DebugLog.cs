@@ -7,7 +7,8 @@ namespace Catchfire.Platform;
 public sealed class DebugLog
 {
     private const int Keep = 256;
-    private readonly Queue<string> recent = new();
+    // Made at its full size, so the log does not grow its queue in the middle of a fight.
+    private readonly Queue<string> recent = new(Keep);
     private readonly Dictionary<string, int> counts = new();
 
     /// <summary>Receives every line as it is written.</summary>

@@ -36,14 +36,18 @@ public sealed class PlayerShot : Behaviour
         var dy = to.Y - from.Y;
         var length = MathF.Sqrt(dx * dx + dy * dy + z * z);
         Entity.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(dy, dx));
-        foreach (var line in new[] { lineRenderer, lineRenderer2 })
-        {
-            line.SetPosition(0, Vector3.Zero);
-            line.SetPosition(1, new Vector3(length + kuikomi, 0, 0));
-        }
+        // Both strokes alike, without an array for them, so a hit allocates nothing.
+        Stroke(lineRenderer, length + kuikomi);
+        Stroke(lineRenderer2, length + kuikomi);
         SetTipPosition();
         if (hitEffect is not null)
             Copy(hitEffect, tip.Position, Rotations.AboutZ(World.Random.Range(0, 360)));
+    }
+
+    private static void Stroke(LineRenderer line, float length)
+    {
+        line.SetPosition(0, Vector3.Zero);
+        line.SetPosition(1, new Vector3(length, 0, 0));
     }
 
     private void SetTipPosition() => tip.LocalPosition = lineRenderer.GetPosition(1);

@@ -60,7 +60,7 @@ public sealed class Wallet : Behaviour
     public void AddTmpMoney(float addMoney)
     {
         tmpMoney += addMoney;
-        if (popMoneyText is not null) popMoneyText.text = "+" + NumberText.Shortest(addMoney);
+        if (popMoneyText is not null) popMoneyText.text = NumberText.PlusShortest(addMoney);
         animator?.SetTrigger("GetMoney");
         // Shown in the paying frame, so the frames after it have nothing to format.
         Display();
@@ -133,7 +133,7 @@ public sealed class Wallet : Behaviour
         if (tmpMoneyText is not null && pot != shownPotValue)
         {
             shownPotValue = pot;
-            tmpMoneyText.text = pot == 0 ? "" : (pot > 0 ? "+" : "") + NumberText.Truncated(pot);
+            tmpMoneyText.text = pot == 0 ? "" : pot > 0 ? NumberText.PlusTruncated(pot) : NumberText.Truncated(pot);
         }
     }
 }

@@ -132,30 +132,39 @@ public class FrameAllocationTests
         return (bytes, world.Log.Count("addedBullet") - caught, world.ComponentsCreated > made, world.ReusedCopies - reused);
     }
 
-    [Fact]
-    public void A_normal_stage_held_full_of_bullets_allocates_nothing_in_frames_that_make_no_fresh_copy()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_normal_stage_held_full_of_bullets_allocates_nothing_in_frames_that_make_no_fresh_copy(bool walkAndShoot)
     {
         // As above: a first run warms the code up, and bytes count when a run after a pause has them too.
-        HoldStage();
-        var (faults, quiet, caught, reused) = HoldStage();
-        if (faults.Count > 0)
+        HoldStage(walkAndShoot);
+        var held = HoldStage(walkAndShoot);
+        if (held.faults.Count > 0)
         {
             Thread.Sleep(1000);
-            (faults, quiet, caught, reused) = HoldStage();
+            held = HoldStage(walkAndShoot);
         }
+        var (faults, quiet, caught, reused, shots, meter) = held;
         Assert.True(faults.Count == 0, $"{faults.Count} frames that made no fresh copy allocated: {string.Join(", ", faults.Take(10))}");
         // Once the pools hold what the fight needs, nearly every frame takes its copies from them.
         Assert.True(quiet > HeldFrames * 9 / 10, $"only {quiet} of {HeldFrames} frames made no fresh copy");
-        Assert.True(caught > 100 && reused > HeldFrames, $"the frames caught {caught} bullets and reused {reused} copies");
+        Assert.True(reused > HeldFrames, $"the frames reused only {reused} copies");
+        // Standing, the gun catches; walking, the distance meter shows a new number in most frames,
+        // and every hit of the gun pays money into the labels and hands the enemy its hit.
+        if (walkAndShoot) Assert.True(shots > 10 && meter > HeldFrames / 2, $"the gun hit {shots} times and the meter changed {meter} times");
+        else Assert.True(caught > 100, $"the frames caught only {caught} bullets");
     }
 
-    private const int HeldWarmUp = 300, HeldFrames = 300;
+    private const int HeldWarmUp = 300, HeldFrames = 300, Volley = 5;
+    private const float Lane = -40;
 
-    // The game's stage_hall from its start, 500 bullets kept streaming into a player who stands
-    // with a full gun while the stage's enemies and drippers shoot too; after a warm-up, the
-    // frames that made no fresh copy and still allocated, how many made none, the bullets caught
-    // and the copies reused.
-    private static (List<string> faults, int quiet, int caught, long reused) HoldStage()
+    // The game's stage_hall from its start, 500 bullets kept streaming into a player with a full
+    // gun while the stage's enemies and drippers shoot too; the player stands, or walks to and fro
+    // and fires, turning the bullets back. After a warm-up: the frames that made no fresh copy and
+    // still allocated, how many made none, the bullets caught, the copies reused, the gun's hits
+    // and the distance meter's changes of text.
+    private static (List<string> faults, int quiet, int caught, long reused, int shots, int meter) HoldStage(bool walkAndShoot)
     {
         var store = new MemoryPreferenceStore();
         store.SetInt("finishedTutorial", 3);
@@ -166,15 +175,21 @@ public class FrameAllocationTests
         run.StartRun();
         Assert.Equal("stage_hall", StageMaker.instance.stageInstance!.Name);
         PeaceMaker.instance!.maxBullets = 40;
-        PeaceMaker.instance.SetBulletDirect(40);
+        // A readied gun leaves the player open, so the one who fires turns every bullet back, and
+        // carries few bullets, which keeps the walk quick.
+        PeaceMaker.instance.SetBulletDirect(walkAndShoot ? Volley : 40);
+        run.Player.trueReflect = walkAndShoot;
         var bullet = run.Session.Content.Template("bullet");
         var random = new GameRandom(7);
+        var meterLabel = world.FindByName("Distance")!.GetComponent<TextLabel>()!;
         var faults = new List<string>();
         var quiet = 0;
-        var (caught, reused) = (0, 0L);
+        var (caught, reused, shots, meter) = (0, 0L, 0, 0);
         for (var f = 0; f < HeldWarmUp + HeldFrames; f++)
         {
-            if (f == HeldWarmUp) (caught, reused) = (world.Log.Count("addedBullet"), world.ReusedCopies);
+            if (f == HeldWarmUp) (caught, reused, shots) = (world.Log.Count("addedBullet"), world.ReusedCopies, world.Log.Count("shot"));
+            if (walkAndShoot) Steer(run, f);
+            var shown = meterLabel.text;
             var fresh = world.FreshCopies;
             var before = GC.GetAllocatedBytesForCurrentThread();
             var centre = new Vector2(run.Player.Position.X, run.Player.Position.Y);
@@ -186,12 +201,31 @@ public class FrameAllocationTests
             }
             run.Frame();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (f < HeldWarmUp || world.FreshCopies != fresh) continue;
+            if (f < HeldWarmUp) continue;
+            if (!ReferenceEquals(shown, meterLabel.text)) meter++;
+            if (world.FreshCopies != fresh) continue;
             quiet++;
             if (bytes != 0) faults.Add($"frame {f}: {bytes} B");
         }
         Assert.Equal(GameManager.Phase.playing, GameManager.phase);
-        return (faults, quiet, world.Log.Count("addedBullet") - caught, world.ReusedCopies - reused);
+        return (faults, quiet, world.Log.Count("addedBullet") - caught, world.ReusedCopies - reused, world.Log.Count("shot") - shots, meter);
+    }
+
+    // Three seconds right, one second left (on to the enemies, and back over numbers the meter
+    // showed before) in the lane below the hall's boxes, and the fire key tapped every half second
+    // with the gun filled again (turned bullets are not caught).
+    private static void Steer(GameRun run, int frame)
+    {
+        if (run.Player.Position.Y > Lane) run.Press(Key.Down);
+        else run.Release(Key.Down);
+        if (frame % 240 == 0) { run.Release(Key.Left); run.Press(Key.Right); }
+        if (frame % 240 == 180) { run.Release(Key.Right); run.Press(Key.Left); }
+        if (frame % 30 == 0 && PeaceMaker.instance!.state == PeaceMaker.State.idle)
+        {
+            PeaceMaker.instance.SetBulletDirect(Volley);
+            run.Press(Key.Space);
+        }
+        if (frame % 30 == 1) run.Release(Key.Space);
     }
 
     // The lines of the list's labels, each encoded for raylib as the renderer draws them.

@@ -75,11 +75,15 @@ public static class StateHasher
                 foreach (var item in list) AddValue(ref h, item, depth + 1);
                 break;
             default:
-                if (depth < 2 && v.GetType().IsClass && v is not Delegate && v is not SceneEvent)
+                if (depth < 2 && (v.GetType().IsClass || (depth == 0 && IsGameValue(v.GetType()))) && v is not Delegate && v is not SceneEvent)
                     foreach (var f in Fields(v.GetType())) AddValue(ref h, f.GetValue(v), depth + 1);
                 break;
         }
     }
+
+    // A value of the game's own kept in a component's field (the hit an enemy took last) counts
+    // by its fields, as a record there does; values inside lists (a gun's search candidates) do not.
+    private static bool IsGameValue(Type t) => t.IsValueType && DumpValues.IsGameType(t);
 
     private struct Fnv
     {
