@@ -40,6 +40,21 @@ public class ContentErrorTests
             "f.yaml:4:27: no entity named 'Nobody' in scene 'f.yaml'"
         },
         {
+            "a template that copies itself",
+            "templates:\n  t:\n    children: [ { template: $t } ]\n",
+            "f.yaml:3:29: template 't' contains a copy of itself"
+        },
+        {
+            "two templates that copy each other",
+            "templates:\n  a:\n    children: [ { template: $b } ]\n  b:\n    children: [ { template: $a } ]\n",
+            "f.yaml:5:29: template 'a' contains a copy of itself"
+        },
+        {
+            "a template copied into one that refers to it",
+            "templates:\n  a:\n    components:\n      - Holder: { template: $b }\n  b:\n    children: [ { template: $a } ]\n",
+            "f.yaml:6:29: template 'a' is copied into a template that it refers to; break the cycle"
+        },
+        {
             "dangling template reference",
             "scene:\n  - name: A\n    components:\n      - Holder: { template: $nothing }\n",
             "f.yaml:4:29: no template named 'nothing'"

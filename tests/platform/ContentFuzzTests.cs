@@ -16,12 +16,17 @@ namespace Catchfire.Tests.Platform;
 [Collection(WorldCollection.Name)]
 public partial class ContentFuzzTests
 {
-    private const int Seed = 1224;
-    private const int Cases = 300;
+    // The test command's seeded few hundred; the long form takes its number and seed from
+    // CATCHFIRE_FUZZ_CASES and CATCHFIRE_FUZZ_SEED (docs/quality.md).
+    private static readonly int Seed = FromEnvironment("CATCHFIRE_FUZZ_SEED", 1224);
+    private static readonly int Cases = FromEnvironment("CATCHFIRE_FUZZ_CASES", 300);
     private static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(10);
     private const long AllocationLimit = 256L << 20;
 
     private sealed record Mutation(int file, string text, string description);
+
+    private static int FromEnvironment(string name, int fallback) =>
+        int.TryParse(Environment.GetEnvironmentVariable(name), out var v) && v > 0 ? v : fallback;
 
     [Fact]
     public void Broken_content_loads_or_fails_with_content_errors_soon_and_in_little_memory()
@@ -57,7 +62,13 @@ public partial class ContentFuzzTests
         {
             if (!load.Wait(TimeLimit)) return $"still loading after {TimeLimit.TotalSeconds} s";
         }
-        catch (AggregateException e) when (e.InnerException is ContentException) { }
+        catch (AggregateException e) when (e.InnerException is ContentException c)
+        {
+            // Each error names its file and line, so the broken place can be found.
+            if (c.Errors.Count == 0) return "a content error without errors";
+            if (c.Errors.FirstOrDefault(x => string.IsNullOrEmpty(x.File) || x.Line < 1 || string.IsNullOrWhiteSpace(x.Message)) is { } vague)
+                return $"an error without its place: '{vague}'";
+        }
         catch (AggregateException e)
         {
             return e.InnerException!.ToString();
