@@ -31,6 +31,8 @@ public class AutoplayTests
         var summary = HeadlessRunner.Run(played);
 
         Assert.True(bot.Runs >= 3 && bot.Clears >= 2, $"the bot plays whole runs: {bot.Report()}");
+        // The replay below then goes through the shops too.
+        Assert.True(bot.Purchases >= 1, $"the bot buys between runs: {bot.Report()}");
         // Every run started has ended in a clear or a failure, but the one still being played.
         var playing = GameManager.phase == GameManager.Phase.playing && !GameClearSequence.instance!.playing && !GameOverSequence.instance!.playing;
         Assert.Equal(bot.Runs, bot.Clears + bot.Failures + (playing ? 1 : 0));
