@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Runtime.InteropServices;
 
 namespace Catchfire.Platform;
 
@@ -94,20 +93,7 @@ public sealed class Registry<T> : IReadOnlyList<T>, IList where T : class
     // The members between the leaving places move up in whole runs.
     private void Close()
     {
-        leaving.Sort();
-        var list = CollectionsMarshal.AsSpan(items);
-        var stampsInOrder = CollectionsMarshal.AsSpan(order);
-        var w = leaving[0];
-        for (var k = 0; k < leaving.Count; k++)
-        {
-            var from = leaving[k] + 1;
-            var to = k + 1 < leaving.Count ? leaving[k + 1] : list.Length;
-            list[from..to].CopyTo(list[w..]);
-            stampsInOrder[from..to].CopyTo(stampsInOrder[w..]);
-            w += to - from;
-        }
-        items.RemoveRange(w, list.Length - w);
-        order.RemoveRange(w, stampsInOrder.Length - w);
+        SideBySideLists.RemovePlaces(items, order, leaving);
         leaving.Clear();
     }
 

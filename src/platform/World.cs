@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Catchfire.Platform.Ads;
 using Catchfire.Platform.Animation;
 using Catchfire.Platform.Audio;
@@ -378,23 +377,7 @@ public sealed class World
             if (i >= 0) drop.Add(i);
         }
         droppedRoots.Clear();
-        if (drop.Count == 0) return;
-        drop.Sort();
-        var list = CollectionsMarshal.AsSpan(roots);
-        var stamps = CollectionsMarshal.AsSpan(rootStamps);
-        var w = drop[0];
-        for (var k = 0; k < drop.Count; k++)
-        {
-            // The run of kept roots after this dropped one (none after a repeat of the same index).
-            var from = drop[k] + 1;
-            var to = k + 1 < drop.Count ? drop[k + 1] : list.Length;
-            if (to < from) continue;
-            list[from..to].CopyTo(list[w..]);
-            stamps[from..to].CopyTo(stamps[w..]);
-            w += to - from;
-        }
-        roots.RemoveRange(w, list.Length - w);
-        rootStamps.RemoveRange(w, stamps.Length - w);
+        SideBySideLists.RemovePlaces(roots, rootStamps, drop);
     }
 
     internal void RegisterCopiedEntity(Entity e, Entity? parent)
