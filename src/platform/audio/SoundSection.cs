@@ -27,13 +27,14 @@ internal sealed class SoundSection : IContentSection
 
     public string Key => "sounds";
 
+    // The synthesised sounds of every file, rendered together once all are declared.
+    private readonly List<(YScalar key, Synth synth, AudioClip clip)> rendering = new();
+
     public void Declare(YNode node, ContentLoadContext ctx)
     {
         if (ctx.ExpectMap(node, "sounds") is not { } map) return;
         // Every definition is read and its sound named now, so templates can refer to it; the
-        // synthesised ones render on other threads (rendering is the slow part of a load) while
-        // the rest of the content loads, and are checked once every section has resolved.
-        var rendering = new List<(YScalar key, Synth synth, AudioClip clip)>();
+        // synthesised ones render when every file is declared (see Resolve).
         foreach (var (key, value) in map.Entries)
         {
             var clip = Read(key, value, ctx, out var synth);
@@ -42,6 +43,12 @@ internal sealed class SoundSection : IContentSection
             if (clip is null || !ctx.AddAsset(clip, key) || synth is null) continue;
             rendering.Add((key, synth, clip));
         }
+    }
+
+    // Rendering is the slow part of a load: it runs on other threads while the rest of the
+    // content loads, and the sounds are checked once every section has resolved.
+    public void Resolve(ContentLoadContext ctx)
+    {
         if (rendering.Count == 0) return;
         var peaks = new float[rendering.Count];
         var rendered = Task.Run(() => Parallel.For(0, rendering.Count, LoadParallelism.Options, i =>
@@ -83,7 +90,6 @@ internal sealed class SoundSection : IContentSection
             ctx.Errors.Add(synth.map, $"sound '{name}' peaks at {peak:0.##}, past full scale (1): its voices add up too loud; lower their volumes");
     }
 
-    public void Resolve(ContentLoadContext ctx) { }
 
     private static AudioClip? Read(YScalar key, YNode node, ContentLoadContext ctx, out Synth? synth)
     {
