@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 
 namespace Catchfire.Platform.Content;
 
@@ -101,10 +102,12 @@ public static class ContentLoader
     }
 
     // A file's text; of a file too long to load only the start, enough for the load to refuse it.
+    // The length is the open file's: FileInfo's also works out the file's attributes, which cost
+    // the start milliseconds.
     private static string ReadText(string path)
     {
-        if (new FileInfo(path).Length <= MaxFileChars) return File.ReadAllText(path);
-        using var reader = File.OpenText(path);
+        using var reader = new StreamReader(path, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        if (reader.BaseStream.Length <= MaxFileChars) return reader.ReadToEnd();
         var start = new char[MaxFileChars + 1];
         return new string(start, 0, reader.ReadBlock(start, 0, start.Length));
     }

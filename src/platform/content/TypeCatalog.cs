@@ -9,6 +9,8 @@ namespace Catchfire.Platform.Content;
 public sealed class TypeCatalog
 {
     private readonly List<Type> types;
+    // Plain names, looked up for every component a load reads: the types of each name.
+    private readonly Dictionary<string, Type[]> byName;
 
     public TypeCatalog(IEnumerable<Assembly> assemblies)
     {
@@ -17,6 +19,8 @@ public sealed class TypeCatalog
             .Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.IsGenericTypeDefinition && t.IsPublic | t.IsNestedPublic)
             .OrderBy(t => t.FullName, StringComparer.Ordinal)
             .ToList();
+        byName = new Dictionary<string, Type[]>(StringComparer.Ordinal);
+        foreach (var t in types) byName[t.Name] = byName.TryGetValue(t.Name, out var same) ? [.. same, t] : [t];
         foreach (var a in Assemblies) ClassState.Capture(a);
     }
 
@@ -33,7 +37,8 @@ public sealed class TypeCatalog
     public Type? Find(string name, out string? problem)
     {
         problem = null;
-        var matches = types.Where(t => Matches(t, name)).ToList();
+        IReadOnlyList<Type> matches = name.Contains('.') ? types.Where(t => Matches(t, name)).ToList()
+            : byName.TryGetValue(name, out var named) ? named : Array.Empty<Type>();
         if (matches.Count == 1) return matches[0];
         if (matches.Count == 0)
         {
