@@ -7,16 +7,20 @@ namespace Catchfire.Platform;
 /// <summary>One configured callback: a public operation of an entity or component, with at most one argument.</summary>
 public sealed class SceneEventCall
 {
+    private static readonly ConcurrentDictionary<(Type, string, Type?), MethodInfo?> found = new();
     private static readonly ConcurrentDictionary<(Type, string, Type?), Action<object, object?>> bound = new();
-    private readonly Action<object, object?> invoke;
+    // Compiled at the first call: content names many calls, and compiling each as it loaded cost
+    // the start milliseconds on its one sequential path; most are first called much later.
+    private Action<object, object?>? invoke;
 
     public SceneEventCall(object target, string method, object? argument = null)
     {
         this.target = target;
         this.method = method;
         this.argument = argument;
-        invoke = Bind(target.GetType(), method, argument?.GetType())
-            ?? throw new ArgumentException($"{target.GetType().Name} has no public operation {method}({argument?.GetType().Name}).");
+        var key = (target.GetType(), method, argument?.GetType());
+        if (!bound.TryGetValue(key, out invoke) && Operation(key) is null)
+            throw new ArgumentException($"{target.GetType().Name} has no public operation {method}({argument?.GetType().Name}).");
     }
 
     public readonly object target;
@@ -26,7 +30,7 @@ public sealed class SceneEventCall
     public void Invoke()
     {
         if (target is SceneObject so && so.Destroyed) return;
-        invoke(target, argument);
+        (invoke ??= Bind((target.GetType(), method, argument?.GetType())))(target, argument);
     }
 
     /// <summary>The public instance operation a scene event may call, or null.</summary>
@@ -42,11 +46,14 @@ public sealed class SceneEventCall
         return null;
     }
 
-    private static Action<object, object?>? Bind(Type type, string name, Type? argumentType) =>
-        bound.GetOrAdd((type, name, argumentType), static key =>
+    private static MethodInfo? Operation((Type, string, Type?) key) =>
+        found.GetOrAdd(key, static k => FindMethod(k.Item1, k.Item2, k.Item3));
+
+    // Only for an operation the constructor found.
+    private static Action<object, object?> Bind((Type, string, Type?) key) =>
+        bound.GetOrAdd(key, static key =>
         {
-            var m = FindMethod(key.Item1, key.Item2, key.Item3);
-            if (m is null) return null!;
+            var m = Operation(key)!;
             var t = Expression.Parameter(typeof(object));
             var a = Expression.Parameter(typeof(object));
             var args = m.GetParameters().Select(p => (Expression)Expression.Convert(a, p.ParameterType));

@@ -12,6 +12,8 @@ internal sealed partial class AnimationSection : IContentSection
 {
     private readonly List<(YScalar key, YNode node)> clips = new();
     private readonly List<(YScalar key, YNode node)> controllers = new();
+    private readonly HashSet<string> properties = new();
+    private readonly List<Task> preparing = new();
 
     public string Key => "animations";
 
@@ -21,6 +23,13 @@ internal sealed partial class AnimationSection : IContentSection
         ctx.CheckKeys(map, "animations", "clips", "controllers");
         Collect(map.Get("clips"), "animations.clips", clips, ctx);
         Collect(map.Get("controllers"), "animations.controllers", controllers, ctx);
+        // Working out a property (reflection and compiled accessors) is the slow part of reading
+        // clips: each new one starts on the load's other threads as soon as its file is declared,
+        // so it is made by the time the clips are read, which then report any problem at its place.
+        var found = new HashSet<string>();
+        if (map.Get("clips") is { } clipsNode) CollectProperties(clipsNode, found);
+        foreach (var name in found)
+            if (properties.Add(name)) preparing.Add(LoadParallelism.Start(() => AnimatedProperty.Parse(name, ctx.Catalog, out _)));
     }
 
     private static void Collect(YNode? node, string what, List<(YScalar, YNode)> into, ContentLoadContext ctx)
@@ -32,12 +41,7 @@ internal sealed partial class AnimationSection : IContentSection
 
     public void Resolve(ContentLoadContext ctx)
     {
-        // Working out a property (reflection and compiled accessors) is the slow part of reading
-        // clips: do it for every named property at once on other cores; the reading below then
-        // finds them made and reports any problem at its place.
-        var names = new HashSet<string>();
-        foreach (var (_, node) in clips) CollectProperties(node, names);
-        Parallel.ForEach(names, LoadParallelism.Options, n => AnimatedProperty.Parse(n, ctx.Catalog, out _));
+        Task.WaitAll(preparing);
         foreach (var (key, node) in clips)
             if (ReadClip(key, node, ctx) is { } clip) ctx.AddAsset(clip, key);
         foreach (var (key, node) in controllers)

@@ -10,7 +10,8 @@ namespace Catchfire.Platform.Content;
 /// a load parses only the files that changed. Each file's tree is kept with the text it was parsed
 /// from and serves only that very text; the whole cache belongs to this build of the program (a
 /// new build's parser may read files otherwise).
-/// The cache file is read whole in one pass when the first file is looked up, and written after
+/// The cache file is read whole in one pass (beside the reading of the content files, or when
+/// the first file is looked up), and written after
 /// a load that succeeded and changed it. A cache file that is damaged (cut short, altered,
 /// unreadable) is ignored and made again, with one line in <see cref="Problems"/>; so is one that
 /// cannot be written. A cache of another build is simply made again.
@@ -67,6 +68,9 @@ public sealed class ContentCache
         Interlocked.Increment(ref misses);
         return null;
     }
+
+    /// <summary>Reads the cache file now (else the first <see cref="Find"/> does), so that it can be read beside other work.</summary>
+    internal void Preload() => _ = stored.Value;
 
     /// <summary>A tree just parsed without errors, to be stored by <see cref="Save"/>.</summary>
     internal void Offer(string file, string text, YNode node) => used[file] = new Entry(text, node);

@@ -41,13 +41,15 @@ public static class ContentLoader
         // The parser's first document pays for setting up its code; a small one does that while
         // the files are found and read, unless a cache will likely spare the parser altogether.
         var warming = cache is { Exists: true } ? Task.CompletedTask : Task.Run(WarmUp);
+        // The cache file is read beside the content files, which the parsing threads then look up in it.
+        var reading = cache is null ? Task.CompletedTask : Task.Run(cache.Preload);
         try
         {
             return LoadFiles(root, catalog, extraFiles, cache);
         }
         finally
         {
-            Task.WaitAll(compiling, warming);
+            Task.WaitAll(compiling, warming, reading);
         }
     }
 
@@ -80,8 +82,10 @@ public static class ContentLoader
             fullPaths[path] = full;
         }
         paths.Sort(StringComparer.Ordinal);
+        var texts = new string[paths.Count];
+        Parallel.For(0, paths.Count, LoadParallelism.Options, i => texts[i] = ReadText(fullPaths[paths[i]]));
         var files = new List<(string path, string text)>(paths.Count);
-        foreach (var path in paths) files.Add((path, ReadText(fullPaths[path])));
+        for (var i = 0; i < paths.Count; i++) files.Add((paths[i], texts[i]));
         foreach (var extra in extraFiles ?? Array.Empty<string>())
         {
             var full = Path.GetFullPath(extra);

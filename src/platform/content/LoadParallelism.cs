@@ -8,8 +8,13 @@ namespace Catchfire.Platform.Content;
 /// </summary>
 internal static class LoadParallelism
 {
-    public static readonly ParallelOptions Options = new()
-    {
-        MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 2, 4),
-    };
+    public static readonly int Degree = Math.Clamp(Environment.ProcessorCount / 4, 2, 4);
+
+    public static readonly ParallelOptions Options = new() { MaxDegreeOfParallelism = Degree };
+
+    // One for every load: work handed out piece by piece shares the same few threads.
+    private static readonly TaskScheduler Limited = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Degree).ConcurrentScheduler;
+
+    /// <summary>Starts a piece of a load's work beside it, on the load's few threads.</summary>
+    public static Task Start(Action work) => Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.DenyChildAttach, Limited);
 }
