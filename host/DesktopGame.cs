@@ -93,9 +93,7 @@ public sealed class DesktopGame
     /// <summary>Runs the game in the window (open and hidden) until the player quits.</summary>
     public static int Run(HostOptions options, GameLoading loading, TextWriter output, TextWriter error)
     {
-        var dataDir = DataFolder.Resolve(options.DataDir);
-        using var log = new GameLog(dataDir, error, options.Verbose);
-        log.Info($"{Title} starting in {dataDir}");
+        using var log = GameLoading.Take(loading.Log) ?? GameLoading.OpenLog(DataFolder.Resolve(options.DataDir), error, options.Verbose);
         RaylibLog.Attach(log);
         // While the game loads, the graphics driver gets ready for the first frame.
         var renderer = new SceneRenderer(log);

@@ -9,8 +9,9 @@ namespace Catchfire.Host;
 
 /// <summary>
 /// What a window session needs before its first frame, loading on worker threads while the
-/// window opens: the preference file, the input script, the content and its scene, and the font's
-/// glyphs. Failures (a broken content file, a bad script) surface when the results are taken.
+/// window opens: the game log, the preference file, the input script, the content and its scene,
+/// and the font's glyphs. Failures (a broken content file, a bad script) surface when the results
+/// are taken.
 /// </summary>
 public sealed class GameLoading
 {
@@ -42,9 +43,12 @@ public sealed class GameLoading
         }
     }
 
-    public GameLoading(HostOptions options, string dataFolder, Task<ContentLibrary>? contentFolder = null, ContentCache? cache = null)
+    public GameLoading(HostOptions options, string dataFolder, Task<ContentLibrary>? contentFolder = null, ContentCache? cache = null, Task<bool>? displayFound = null, TextWriter? console = null)
     {
         this.cache = cache;
+        // The game log opens beside the load rather than once the window is open, but only when
+        // a display was found: a run that falls back to the headless demo leaves the last log alone.
+        Log = Task.Run(async () => displayFound is not null && await displayFound ? OpenLog(dataFolder, console ?? TextWriter.Null, options.Verbose) : null);
         Prefs = Task.Run(() => (store: PreferenceFile.OpenOrFallback(dataFolder, out var problem), problem));
         Script = Task.Run(() => HostProgram.LoadScript(options));
         Options = Task.Run(async () =>
@@ -91,6 +95,14 @@ public sealed class GameLoading
 
     private readonly ContentCache? cache;
 
+    /// <summary>The game log of the data folder, its first line written.</summary>
+    public static GameLog OpenLog(string dataFolder, TextWriter console, bool verbose)
+    {
+        var log = new GameLog(dataFolder, console, verbose);
+        log.Info($"{DesktopGame.Title} starting in {dataFolder}");
+        return log;
+    }
+
     /// <summary>What went wrong with the content cache (a damaged file, one that cannot be written), for the log once the content is loaded.</summary>
     public IReadOnlyCollection<string> CacheProblems => cache?.Problems ?? (IReadOnlyCollection<string>)Array.Empty<string>();
 
@@ -109,6 +121,8 @@ public sealed class GameLoading
         return options;
     }
 
+    /// <summary>The game log, opened when a display was found (null otherwise).</summary>
+    public Task<GameLog?> Log { get; }
     public Task<(IPreferenceStore store, string? problem)> Prefs { get; }
     public Task<InputScript?> Script { get; }
 
@@ -119,12 +133,13 @@ public sealed class GameLoading
     public Task<GameSession> Session { get; }
 
     /// <summary>Waits for every part, failed or not (nothing may still be making a world when another run starts).</summary>
-    public void Settle() => Task.WaitAll(new Task[] { Prefs, Script, Options, Content, Font, Session }.Select(t => t.ContinueWith(_ => { })).ToArray());
+    public void Settle() => Task.WaitAll(new Task[] { Log, Prefs, Script, Options, Content, Font, Session }.Select(t => t.ContinueWith(_ => { })).ToArray());
 
-    /// <summary>Closes the preference file when it was opened and the game will not run.</summary>
-    public void DisposePrefs()
+    /// <summary>Closes the preference file and the log when they were opened and the game will not run.</summary>
+    public void DisposeOpened()
     {
         if (Prefs.IsCompletedSuccessfully) (Prefs.Result.store as IDisposable)?.Dispose();
+        if (Log.IsCompletedSuccessfully) Log.Result?.Dispose();
     }
 
     public static T Take<T>(Task<T> task) => task.GetAwaiter().GetResult();

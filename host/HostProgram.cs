@@ -18,6 +18,7 @@ public static class HostProgram
         var mayOpenWindow = MayOpenWindow(args);
         if (mayOpenWindow) StartupGC.Begin();
         var parsing = new TaskCompletionSource<Parsed>();
+        var displayFound = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         new Thread(() =>
         {
             try
@@ -25,7 +26,7 @@ public static class HostProgram
                 var cache = mayOpenWindow ? GameLoading.CacheFor(args) : null;
                 var contentFolder = mayOpenWindow ? GameLoading.StartContentFolder(cache) : null;
                 var o = HostCommandLine.Parse(args, output, error, out var code);
-                var loading = o is { Headless: false, CheckContent: false } ? new GameLoading(o, DataFolder.Resolve(o.DataDir), contentFolder, cache) : null;
+                var loading = o is { Headless: false, CheckContent: false } ? new GameLoading(o, DataFolder.Resolve(o.DataDir), contentFolder, cache, displayFound.Task, error) : null;
                 parsing.SetResult(new Parsed(o, code, loading));
             }
             catch (Exception e)
@@ -34,7 +35,9 @@ public static class HostProgram
             }
         }) { IsBackground = true, Name = "startup" }.Start();
         string? noDisplay = null;
-        var window = mayOpenWindow && DisplayCheck.HasDisplay(out noDisplay) && OpenWindow(out noDisplay);
+        var hasDisplay = mayOpenWindow && DisplayCheck.HasDisplay(out noDisplay);
+        displayFound.SetResult(hasDisplay);
+        var window = hasDisplay && OpenWindow(out noDisplay);
         StartupTimes.Mark("window");
         DisplayCheck.Release();
         try
@@ -55,7 +58,7 @@ public static class HostProgram
             if (!window && (noDisplay is not null || !DisplayCheck.HasDisplay(out noDisplay)))
             {
                 loading!.Settle(); // its world must be done before the headless run makes another
-                loading.DisposePrefs();
+                loading.DisposeOpened();
                 return NoDisplay(options, noDisplay!, output, error);
             }
             return DesktopGame.Run(options, loading!, output, error);

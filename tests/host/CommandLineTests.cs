@@ -34,6 +34,9 @@ public class CommandLineTests
     public void Without_a_display_the_program_says_so_in_one_line_and_runs_the_headless_demo()
     {
         var dir = Directory.CreateTempSubdirectory("catchfire-nodisplay-").FullName;
+        // The log of the last window session is left as it was.
+        var log = Path.Combine(dir, Catchfire.Host.GameLog.FileName);
+        File.WriteAllText(log, "the last window session\n");
         try
         {
             var run = DesktopProgram.RunHeadless("--frames", "60", "--data-dir", dir);
@@ -45,6 +48,7 @@ public class CommandLineTests
             Assert.StartsWith("no display (", lines[0]);
             Assert.EndsWith("running the headless demo instead", lines[0].TrimEnd());
             Assert.Equal(headless.output, lines[1] + "\n");
+            Assert.Equal("the last window session\n", File.ReadAllText(log));
         }
         finally
         {
