@@ -16,7 +16,14 @@ public static class HostProgram
         // until the game is ready) opens, when the arguments may ask for a window at all. One
         // thread of our own starts them: the main thread goes straight to the window.
         var mayOpenWindow = MayOpenWindow(args);
-        if (mayOpenWindow) StartupGC.Begin();
+        if (mayOpenWindow)
+        {
+            StartupGC.Begin();
+            // Before any thread of ours starts: the C library's environment may not change while
+            // another thread reads it.
+            ComposeTable.Skip();
+            StartupWarmUp.Start();
+        }
         var parsing = new TaskCompletionSource<Parsed>();
         var displayFound = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         new Thread(() =>
