@@ -18,11 +18,11 @@ public sealed class GameLoading
     /// <summary>
     /// Starts loading the content folder before the command line is read (the window's session
     /// nearly always plays it as it is), through the content cache of the data folder; give both
-    /// to <see cref="GameLoading(HostOptions, string, Task{ContentLibrary}?, ContentCache?)"/>.
+    /// to the <see cref="GameLoading"/> constructor.
     /// </summary>
-    public static Task<ContentLibrary> StartContentFolder(ContentCache? cache) => Task.Run(() =>
+    public static Task<ContentLibrary> StartContentFolder(ContentCache? cache, Action<IReadOnlyCollection<string>>? textsGathered = null) => Task.Run(() =>
     {
-        var library = ContentLoader.Load(ContentPaths.Find(), cache: cache);
+        var library = ContentLoader.Load(ContentPaths.Find(), cache: cache, textsGathered: textsGathered);
         StartupTimes.Mark("content");
         return library;
     });
@@ -43,7 +43,7 @@ public sealed class GameLoading
         }
     }
 
-    public GameLoading(HostOptions options, string dataFolder, Task<ContentLibrary>? contentFolder = null, ContentCache? cache = null, Task<bool>? displayFound = null, TextWriter? console = null)
+    public GameLoading(HostOptions options, string dataFolder, Task<ContentLibrary>? contentFolder = null, ContentCache? cache = null, Task<bool>? displayFound = null, TextWriter? console = null, Task<IReadOnlyCollection<string>>? folderTexts = null)
     {
         this.cache = cache;
         // The game log opens beside the load rather than once the window is open, but only when
@@ -76,8 +76,13 @@ public sealed class GameLoading
         Font = Task.Run(async () =>
         {
             var source = await font;
+            // The content's texts come early in the folder's load (the font is then rasterised
+            // while the rest loads); a scene from outside the folder brings texts of its own.
+            var texts = folderTexts is not null && options.ScenePath is null && await Task.WhenAny(folderTexts, Content) == folderTexts
+                ? folderTexts.Result
+                : (await Content).content.Strings;
             // Numbers are filled into texts at run time (the volume in percent).
-            var raster = GameFont.Rasterise(source, (await Content).content.Strings.Concat(PauseMenu.FilledIn));
+            var raster = GameFont.Rasterise(source, texts.Concat(PauseMenu.FilledIn));
             StartupTimes.Mark("glyphs");
             return raster;
         });

@@ -31,9 +31,10 @@ public static class HostProgram
             try
             {
                 var cache = mayOpenWindow ? GameLoading.CacheFor(args) : null;
-                var contentFolder = mayOpenWindow ? GameLoading.StartContentFolder(cache) : null;
+                var texts = new TaskCompletionSource<IReadOnlyCollection<string>>(TaskCreationOptions.RunContinuationsAsynchronously);
+                var contentFolder = mayOpenWindow ? GameLoading.StartContentFolder(cache, t => texts.TrySetResult(t)) : null;
                 var o = HostCommandLine.Parse(args, output, error, out var code);
-                var loading = o is { Headless: false, CheckContent: false } ? new GameLoading(o, DataFolder.Resolve(o.DataDir), contentFolder, cache, displayFound.Task, error) : null;
+                var loading = o is { Headless: false, CheckContent: false } ? new GameLoading(o, DataFolder.Resolve(o.DataDir), contentFolder, cache, displayFound.Task, error, texts.Task) : null;
                 parsing.SetResult(new Parsed(o, code, loading));
             }
             catch (Exception e)

@@ -29,9 +29,11 @@ public static class ContentLoader
     /// <summary>
     /// Loads a content folder, plus extra files from elsewhere (a scene given on the command line).
     /// With a cache, files whose text is the cached one are not parsed again, and the cache is
-    /// brought up to date after a load that succeeds.
+    /// brought up to date after a load that succeeds. <paramref name="textsGathered"/> is handed
+    /// every text of the content (the library's <see cref="ContentLibrary.Strings"/>) as soon as
+    /// they are gathered, well before the load is done.
     /// </summary>
-    public static ContentLibrary Load(string root, TypeCatalog? catalog = null, IEnumerable<string>? extraFiles = null, ContentCache? cache = null)
+    public static ContentLibrary Load(string root, TypeCatalog? catalog = null, IEnumerable<string>? extraFiles = null, ContentCache? cache = null, Action<IReadOnlyCollection<string>>? textsGathered = null)
     {
         if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"Content folder '{root}' does not exist.");
         // Building and copying components runs compiled code made once per type; making it takes
@@ -45,7 +47,7 @@ public static class ContentLoader
         var reading = cache is null ? Task.CompletedTask : Task.Run(cache.Preload);
         try
         {
-            return LoadFiles(root, catalog, extraFiles, cache);
+            return LoadFiles(root, catalog, extraFiles, cache, textsGathered);
         }
         finally
         {
@@ -67,7 +69,7 @@ public static class ContentLoader
           text
         """;
 
-    private static ContentLibrary LoadFiles(string root, TypeCatalog? catalog, IEnumerable<string>? extraFiles, ContentCache? cache)
+    private static ContentLibrary LoadFiles(string root, TypeCatalog? catalog, IEnumerable<string>? extraFiles, ContentCache? cache, Action<IReadOnlyCollection<string>>? textsGathered)
     {
         // Plain loops over strings: generic code over tuples is compiled at run time, which cost
         // the start more than reading the files.
@@ -94,7 +96,7 @@ public static class ContentLoader
             if (!File.Exists(full)) throw new FileNotFoundException($"Scene file '{extra}' does not exist.", extra);
             files.Add((extra.Replace('\\', '/'), ReadText(full)));
         }
-        return LoadTexts(files, catalog, root, cache);
+        return LoadTexts(files, catalog, root, cache, textsGathered);
     }
 
     // A file or folder whose name starts with a dot (an editor's backup, a version-control folder) is not content.
@@ -117,7 +119,7 @@ public static class ContentLoader
     }
 
     /// <summary>Loads content from (path, text) pairs; the paths are what errors name. A cache works as for <see cref="Load"/>.</summary>
-    public static ContentLibrary LoadTexts(IEnumerable<(string path, string text)> files, TypeCatalog? catalog = null, string root = "", ContentCache? cache = null)
+    public static ContentLibrary LoadTexts(IEnumerable<(string path, string text)> files, TypeCatalog? catalog = null, string root = "", ContentCache? cache = null, Action<IReadOnlyCollection<string>>? textsGathered = null)
     {
         var library = new ContentLibrary { Root = root, Catalog = catalog ?? TypeCatalog.Default };
         var ctx = new ContentLoadContext(library);
@@ -151,11 +153,12 @@ public static class ContentLoader
             foreach (var e in results[i].errors.List) ctx.Errors.Add(e.File, e.Line, e.Column, e.Message);
             if (results[i].node is { } node) parsed.Add((path, node));
         }
-        // Only fonts need every text, and only once the load is done: gathered beside it.
+        // Only fonts need every text: gathered beside the load, and handed on at once.
         var collecting = Task.Run(() =>
         {
             var strings = new SortedSet<string>(StringComparer.Ordinal);
             foreach (var (_, node) in parsed) CollectStrings(node, strings);
+            textsGathered?.Invoke(strings);
             return strings;
         });
 
