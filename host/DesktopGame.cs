@@ -109,10 +109,13 @@ public sealed class DesktopGame
             FontRaster raster;
             InputScript? script;
             IReadOnlyList<string> warnings;
+            HostSettings settings;
             try
             {
                 script = GameLoading.Take(loading.Script);
                 (options, warnings) = GameLoading.Take(loading.Options);
+                settings = new HostSettings(prefs);
+                ShowWindow(options, settings);
                 session = GameLoading.Take(loading.Session);
                 raster = GameLoading.Take(loading.Font);
             }
@@ -125,7 +128,6 @@ public sealed class DesktopGame
             }
             foreach (var w in warnings) log.Warning(w);
             foreach (var p in loading.CacheProblems) log.Warning(p);
-            var settings = new HostSettings(prefs);
             settings.Follow(session.World.FindComponent<Catchfire.Presentation.Language>());
             // Lines the game wrote while its scene loaded came before the sink: they go first.
             foreach (var line in session.World.Log.Recent) log.Info("game: " + line);
@@ -166,19 +168,28 @@ public sealed class DesktopGame
         }
     }
 
-    private void Setup()
+    /// <summary>
+    /// Gives the window its size (the command line's or the saved one, within the monitor) and
+    /// shows it, while the game may still be loading: waiting for the display to show it then
+    /// happens beside the load. It stays empty until the first frame.
+    /// </summary>
+    private static void ShowWindow(HostOptions options, HostSettings settings)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(HostSettings.MinWindowWidth, HostSettings.MinWindowHeight);
         // A screenshot, or the bot playing a given number of frames, runs as fast as it draws: both step a fixed 1/60 s.
         Raylib.SetTargetFPS(options.ScreenshotPath is not null || (options.Autoplay && options.Frames is not null) ? 0 : 60);
-        if (options.WindowSize is not null || !automated)
+        if (options.WindowSize is not null || !IsAutomated(options))
         {
             var (w, h) = options.WindowSize ?? (settings.WindowWidth, settings.WindowHeight);
             Raylib.SetWindowSize(w, h);
             FitToMonitor();
         }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
+
+    private void Setup()
+    {
         WindowIcon.Apply(driver.Session.Content, log);
         windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (options.Fullscreen ?? (!automated && settings.Fullscreen)) ToggleFullscreen();
@@ -186,7 +197,7 @@ public sealed class DesktopGame
     }
 
     /// <summary>Keeps the saved size within the monitor and centres the window on it.</summary>
-    private void FitToMonitor()
+    private static void FitToMonitor()
     {
         var monitor = Raylib.GetCurrentMonitor();
         var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
