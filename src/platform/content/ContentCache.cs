@@ -10,11 +10,11 @@ namespace Catchfire.Platform.Content;
 /// a load parses only the files that changed. Each file's tree is kept with the text it was parsed
 /// from and serves only that very text; the whole cache belongs to this build of the program (a
 /// new build's parser may read files otherwise).
-/// The cache file is read whole in one pass (beside the reading of the content files, or when
-/// the first file is looked up), and written after
-/// a load that succeeded and changed it. A cache file that is damaged (cut short, altered,
-/// unreadable) is ignored and made again, with one line in <see cref="Problems"/>; so is one that
-/// cannot be written. A cache of another build is simply made again.
+/// The cache file is read whole in one pass (beside the reading of the content files, or when the
+/// first file is looked up), and written after a load that succeeded and changed it. A cache file
+/// that is damaged (cut short, altered, unreadable) is ignored and made again, with one line in
+/// <see cref="Problems"/>; so is one that cannot be written. A cache of another build is simply
+/// made again.
 /// </summary>
 public sealed class ContentCache
 {
